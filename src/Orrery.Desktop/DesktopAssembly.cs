@@ -1,0 +1,1 @@
+namespace Orrery.Desktop; internal static class DesktopAssembly { }

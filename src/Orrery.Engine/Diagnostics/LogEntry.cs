@@ -1,0 +1,13 @@
+namespace Orrery.Engine.Diagnostics;
+
+/// <summary>One logged line. <see cref="Context"/> is the name of the scene object the line is about, or null.</summary>
+public readonly record struct LogEntry(LogLevel Level, DateTime Time, string? Context, string Text)
+{
+    public override string ToString()
+    {
+        var level = Level switch { LogLevel.Info => "INFO", LogLevel.Warning => "WARN", _ => "ERROR" };
+        return Context is null
+            ? $"{Time:HH:mm:ss.fff} {level} {Text}"
+            : $"{Time:HH:mm:ss.fff} {level} [{Context}] {Text}";
+    }
+}

@@ -1,0 +1,1 @@
+namespace Orrery.Game; internal static class GameAssembly { }

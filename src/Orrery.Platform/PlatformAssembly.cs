@@ -1,0 +1,1 @@
+namespace Orrery.Platform; internal static class PlatformAssembly { }
