@@ -1,0 +1,190 @@
+using Orrery.Engine.Core;
+using Orrery.Engine.Diagnostics;
+
+namespace Orrery.Engine.Scenes;
+
+/// <summary>
+/// The build list, the loaded scenes and scene switches. A switch unloads the old scenes
+/// (disable, destroy, unloaded notification), builds the new one, creates and enables its
+/// objects, raises the loaded notification in registration order; Start follows in the next frame.
+/// Switches requested inside a frame happen at its end.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly World _world;
+    private readonly List<Scene> _loaded = [];
+    private readonly List<SceneLoadOperation> _pending = [];
+    private readonly Dictionary<SceneLoadOperation, int> _framesLoading = [];
+    private (string Name, LoadSceneMode Mode)? _queuedLoad;
+    private ISceneSource _source;
+
+    /// <summary>How many frames a background load takes to reach 0.9.</summary>
+    public int BackgroundLoadFrames { get; set; } = 6;
+
+    internal SceneManager(World world, ISceneSource source)
+    {
+        _world = world;
+        _source = source;
+        PersistentScene = new Scene("DontDestroyOnLoad", -1, isPersistent: true) { IsLoaded = true, IsLive = true };
+        ActiveScene = new Scene("", -1) { IsLoaded = true, IsLive = true };
+        _loaded.Add(ActiveScene);
+    }
+
+    public ISceneSource Source
+    {
+        get => _source;
+        set => _source = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public Scene ActiveScene { get; private set; }
+
+    public Scene PersistentScene { get; }
+
+    /// <summary>The loaded scenes, the persistent one excluded.</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    internal IEnumerable<Scene> AllLoadedScenes()
+    {
+        foreach (var s in _loaded.ToArray()) yield return s;
+        yield return PersistentScene;
+    }
+
+    public IReadOnlyList<string> BuildList => _source.BuildList;
+
+    public int SceneCountInBuild => _source.BuildList.Count;
+
+    public int GetBuildIndex(string name)
+    {
+        var list = _source.BuildList;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] == name) return i;
+        return -1;
+    }
+
+    /// <summary>Raised after a scene's objects were created and enabled, in registration order.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>Raised after a scene's objects were destroyed.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    public bool IsLoading => _pending.Count > 0 || _queuedLoad is not null;
+
+    /// <summary>Replaces the loaded scenes; inside a frame the switch happens at its end. False (and an error) for an unknown scene.</summary>
+    public bool LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!CheckExists(name)) return false;
+        if (_world.InFrame) _queuedLoad = (name, mode);
+        else SwitchTo(name, mode);
+        return true;
+    }
+
+    public bool LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var name = NameAt(buildIndex);
+        return name is not null && LoadScene(name, mode);
+    }
+
+    /// <summary>Starts a background load; none (and an error) for an unknown scene.</summary>
+    public SceneLoadOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!CheckExists(name)) return null;
+        var op = new SceneLoadOperation(name, mode);
+        _pending.Add(op);
+        _framesLoading[op] = 0;
+        return op;
+    }
+
+    public SceneLoadOperation? LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var name = NameAt(buildIndex);
+        return name is null ? null : LoadSceneAsync(name, mode);
+    }
+
+    private string? NameAt(int buildIndex)
+    {
+        var list = _source.BuildList;
+        if (buildIndex >= 0 && buildIndex < list.Count) return list[buildIndex];
+        Log.Error($"Cannot load scene with build index {buildIndex}: the build list has {list.Count} scenes");
+        return null;
+    }
+
+    private bool CheckExists(string name)
+    {
+        if (!string.IsNullOrEmpty(name) && _source.Contains(name)) return true;
+        Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list");
+        return false;
+    }
+
+    /// <summary>Advances background loads; called once per frame before the frame's end.</summary>
+    internal void TickBackgroundLoads()
+    {
+        foreach (var op in _pending.ToArray())
+        {
+            var frames = ++_framesLoading[op];
+            var total = System.Math.Max(1, BackgroundLoadFrames);
+            op.Progress = MathF.Min(0.9f, 0.9f * frames / total);
+        }
+    }
+
+    /// <summary>Performs due switches at the end of a frame.</summary>
+    internal void ProcessEndOfFrame()
+    {
+        if (_queuedLoad is { } q)
+        {
+            _queuedLoad = null;
+            SwitchTo(q.Name, q.Mode);
+        }
+        foreach (var op in _pending.ToArray())
+        {
+            if (op.Progress < 0.9f || !op.AllowSceneActivation) continue;
+            _pending.Remove(op);
+            _framesLoading.Remove(op);
+            SwitchTo(op.SceneName, op.Mode);
+            op.Progress = 1f;
+            op.IsDone = true;
+            op.RaiseCompleted();
+        }
+    }
+
+    private void SwitchTo(string name, LoadSceneMode mode)
+    {
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (var old in _loaded.ToArray()) Unload(old);
+        }
+
+        var scene = new Scene(name, GetBuildIndex(name));
+        try
+        {
+            _source.Build(name, scene);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Scene '{name}' failed to build: {ex.Message}");
+        }
+        scene.IsLoaded = true;
+        _loaded.Add(scene);
+        if (mode == LoadSceneMode.Single || ActiveScene.Name == "") ActiveScene = scene;
+        scene.IsLive = true;
+        foreach (var root in scene.roots.ToArray())
+            if (!root.IsDestroyed && root.ActiveSelf) World.ActivateSubtree(root);
+        SceneLoaded?.Invoke(scene, mode);
+    }
+
+    private void Unload(Scene scene)
+    {
+        foreach (var system in _world.Systems.ToArray()) system.SceneUnloading(scene);
+        World.DestroyAll(scene.roots.ToArray());
+        scene.roots.Clear();
+        scene.IsLoaded = false;
+        scene.IsLive = false;
+        _loaded.Remove(scene);
+        _world.Routines.StopAllInScene(scene);
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (_loaded.Contains(scene)) ActiveScene = scene;
+    }
+}
