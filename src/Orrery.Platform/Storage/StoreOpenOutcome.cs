@@ -1,0 +1,20 @@
+namespace Orrery.Platform.Storage;
+
+/// <summary>How the preference database was found when the store opened.</summary>
+public enum StoreOpenOutcome
+{
+    /// <summary>An existing database passed its check and was read.</summary>
+    Opened,
+
+    /// <summary>There was no database yet; an empty one was created.</summary>
+    Created,
+
+    /// <summary>The database was damaged; it was moved aside and the newest good backup took its place.</summary>
+    RestoredFromBackup,
+
+    /// <summary>The database was damaged and no backup was usable; play starts from empty progress.</summary>
+    StartedFresh,
+
+    /// <summary>The folder or file could not be written; the store runs from memory and keeps retrying.</summary>
+    Unavailable,
+}

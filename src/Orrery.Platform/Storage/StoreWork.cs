@@ -1,0 +1,7 @@
+namespace Orrery.Platform.Storage;
+
+/// <summary>
+/// One entry of the queue between the game thread and the writer. A group is a batch that must
+/// land in one transaction, so it travels as a single entry and can never be split by a commit.
+/// </summary>
+internal readonly record struct StoreWork(long Sequence, StoreChange Change, StoreChange[]? Group, bool Backup);
