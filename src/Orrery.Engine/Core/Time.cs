@@ -5,7 +5,7 @@ public static class Time
 {
     public static float GameTime => World.Current?.GameTime ?? 0f;
     public static float UnscaledTime => World.Current?.UnscaledTime ?? 0f;
-    public static float DeltaTime => World.Current is { } w ? (w.InFixedStep ? w.FixedDeltaTime * w.TimeScale : w.DeltaTime) : 0f;
+    public static float DeltaTime => World.Current is { } w ? (w.InFixedStep ? w.FixedDeltaTime : w.DeltaTime) : 0f;
     public static float UnscaledDeltaTime => World.Current?.UnscaledDeltaTime ?? 0f;
     public static float FixedDeltaTime => World.Current?.FixedDeltaTime ?? 0.02f;
     public static int FrameCount => World.Current?.FrameCount ?? 0;

@@ -32,6 +32,15 @@ public sealed class PointerEventData
     /// <summary>World point of the current hit (for UI hits, the screen point at depth 0).</summary>
     public Vector3 CurrentHitWorldPosition { get; set; }
 
+    /// <summary>The pointer's screen position on the world plane z = 0, through the main camera (zero without one).</summary>
+    public Vector3 WorldPosition { get; set; }
+
+    /// <summary>The object the press hit (before the search for a handler), or none.</summary>
+    public SceneObject? PressHitObject { get; set; }
+
+    /// <summary>True when the current hit is a canvas element rather than a collider.</summary>
+    public bool IsOverUi { get; set; }
+
     public bool IsDragging { get; set; }
 
     /// <summary>Set by a handler to stop the event from reaching further handlers of the same object.</summary>
