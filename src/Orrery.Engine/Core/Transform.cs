@@ -82,6 +82,7 @@ public class Transform : Component
         children.AddRange(other.children);
         foreach (var c in children) c._parent = this;
         other.children.Clear();
+        OnPlacementChanged();
     }
 
     private bool IsPlanar => Normalize360(_localEuler.x) == 0f && Normalize360(_localEuler.y) == 0f;

@@ -1,0 +1,7 @@
+namespace Orrery.Engine.UI;
+
+public enum UiDrawKind
+{
+    Image,
+    Text,
+}
