@@ -1,0 +1,230 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Orrery.Engine.Core;
+using Orrery.Engine.Rendering;
+
+namespace Orrery.Engine.Animation;
+
+/// <summary>
+/// Turns the (component, property) names of clip curves into setters on live components.
+///
+/// Property names: "active" (the object's own active flag, on when the value is above 0.5);
+/// the transform's "localPosition.x|y|z", "localEulerAngles.x|y|z" and "localScale.x|y|z";
+/// and, on any component, a writable float, int or bool member ("fillAmount", "enabled") or a
+/// float field of a writable struct member ("color.r", "color.a", "anchoredPosition.x"),
+/// found by name with either first-letter case, properties before fields. Sprite curves bind
+/// to a writable member of type <see cref="Sprite"/> ("sprite").
+///
+/// Component types that need a faster or special setter register it here; registrations win
+/// over the lookup by name and apply to subclasses too.
+/// </summary>
+public static class AnimationBindings
+{
+    public const string ActiveProperty = "active";
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<(Type, string), Action<Component, float>> FloatRegistry = [];
+    private static readonly Dictionary<(Type, string), Action<Component, Sprite?>> SpriteRegistry = [];
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component, float>?> FloatByName = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component, Sprite?>?> SpriteByName = new();
+
+    static AnimationBindings()
+    {
+        RegisterFloat<Transform>("localPosition.x", (t, v) => { var p = t.LocalPosition; p.x = v; t.LocalPosition = p; });
+        RegisterFloat<Transform>("localPosition.y", (t, v) => { var p = t.LocalPosition; p.y = v; t.LocalPosition = p; });
+        RegisterFloat<Transform>("localPosition.z", (t, v) => { var p = t.LocalPosition; p.z = v; t.LocalPosition = p; });
+        RegisterFloat<Transform>("localEulerAngles.x", (t, v) => { var e = t.LocalEulerAngles; e.x = v; t.LocalEulerAngles = e; });
+        RegisterFloat<Transform>("localEulerAngles.y", (t, v) => t.LocalEulerY = v);
+        RegisterFloat<Transform>("localEulerAngles.z", (t, v) => t.LocalEulerZ = v);
+        RegisterFloat<Transform>("localScale.x", (t, v) => { var s = t.LocalScale; s.x = v; t.LocalScale = s; });
+        RegisterFloat<Transform>("localScale.y", (t, v) => { var s = t.LocalScale; s.y = v; t.LocalScale = s; });
+        RegisterFloat<Transform>("localScale.z", (t, v) => { var s = t.LocalScale; s.z = v; t.LocalScale = s; });
+    }
+
+    public static void RegisterFloat<T>(string property, Action<T, float> setter) where T : Component
+    {
+        lock (Gate) FloatRegistry[(typeof(T), property)] = (c, v) => setter((T)c, v);
+    }
+
+    public static void RegisterSprite<T>(string property, Action<T, Sprite?> setter) where T : Component
+    {
+        lock (Gate) SpriteRegistry[(typeof(T), property)] = (c, s) => setter((T)c, s);
+    }
+
+    /// <summary>A setter for a float curve on an object, or an explanation of why there is none.</summary>
+    public static bool TryBindFloat(SceneObject target, string component, string property, out Action<float> setter, out EngineObject owner, out string error)
+    {
+        setter = static _ => { };
+        owner = target;
+        error = "";
+        if (property == ActiveProperty && (component.Length == 0 || component == nameof(SceneObject)))
+        {
+            setter = v => target.SetActive(v > 0.5f);
+            return true;
+        }
+        foreach (var c in target.Components)
+        {
+            if (c.IsDestroyed || (component.Length > 0 && !TypeMatches(c.GetType(), component))) continue;
+            var set = FloatSetter(c.GetType(), property);
+            if (set is null)
+            {
+                if (component.Length > 0) { error = $"'{c.GetType().Name}' has no animatable property '{property}'"; return false; }
+                continue;
+            }
+            var comp = c;
+            setter = v => set(comp, v);
+            owner = comp;
+            return true;
+        }
+        error = component.Length > 0 ? $"no component '{component}'" : $"no component with an animatable property '{property}'";
+        return false;
+    }
+
+    public static bool TryBindSprite(SceneObject target, string component, string property, out Action<Sprite?> setter, out EngineObject owner, out string error)
+    {
+        setter = static _ => { };
+        owner = target;
+        error = "";
+        foreach (var c in target.Components)
+        {
+            if (c.IsDestroyed || (component.Length > 0 && !TypeMatches(c.GetType(), component))) continue;
+            var set = SpriteSetter(c.GetType(), property);
+            if (set is null)
+            {
+                if (component.Length > 0) { error = $"'{c.GetType().Name}' has no sprite property '{property}'"; return false; }
+                continue;
+            }
+            var comp = c;
+            setter = s => set(comp, s);
+            owner = comp;
+            return true;
+        }
+        error = component.Length > 0 ? $"no component '{component}'" : $"no component with a sprite property '{property}'";
+        return false;
+    }
+
+    /// <summary>True when the type or one of its bases is named so (short or full name).</summary>
+    public static bool TypeMatches(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            if (t.Name == name || t.FullName == name) return true;
+        return false;
+    }
+
+    private static Action<Component, float>? FloatSetter(Type type, string property)
+    {
+        lock (Gate)
+        {
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+                if (FloatRegistry.TryGetValue((t, property), out var registered)) return registered;
+        }
+        return FloatByName.GetOrAdd((type, property), static key => BuildFloatSetter(key.Item1, key.Item2));
+    }
+
+    private static Action<Component, Sprite?>? SpriteSetter(Type type, string property)
+    {
+        lock (Gate)
+        {
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+                if (SpriteRegistry.TryGetValue((t, property), out var registered)) return registered;
+        }
+        return SpriteByName.GetOrAdd((type, property), static key =>
+        {
+            var m = Member.Find(key.Item1, key.Item2);
+            if (m is null || !m.Type.IsAssignableFrom(typeof(Sprite))) return null;
+            return (c, s) => m.Set(c, s);
+        });
+    }
+
+    private static Action<Component, float>? BuildFloatSetter(Type type, string property)
+    {
+        var dot = property.IndexOf('.');
+        if (dot < 0)
+        {
+            var m = Member.Find(type, property);
+            var convert = m is null ? null : Converter(m.Type);
+            if (m is null || convert is null) return null;
+            return (c, v) => m.Set(c, convert(v));
+        }
+
+        var outer = Member.Find(type, property[..dot]);
+        if (outer is null) return null;
+        var inner = Member.Find(outer.Type, property[(dot + 1)..]);
+        var innerConvert = inner is null ? null : Converter(inner.Type);
+        if (inner is null || innerConvert is null) return null;
+        if (outer.Type.IsValueType)
+        {
+            // A struct member is a copy: change the copy, then write it back.
+            return (c, v) =>
+            {
+                var boxed = outer.Get(c);
+                if (boxed is null) return;
+                inner.Set(boxed, innerConvert(v));
+                outer.Set(c, boxed);
+            };
+        }
+        return (c, v) =>
+        {
+            var obj = outer.Get(c);
+            if (obj is not null) inner.Set(obj, innerConvert(v));
+        };
+    }
+
+    private static Func<float, object>? Converter(Type t)
+    {
+        if (t == typeof(float)) return v => v;
+        if (t == typeof(double)) return v => (double)v;
+        if (t == typeof(int)) return v => (int)MathF.Round(v, MidpointRounding.ToEven);
+        if (t == typeof(bool)) return v => v > 0.5f;
+        return null;
+    }
+
+    /// <summary>A readable and writable public property or field, found by name with either first-letter case.</summary>
+    private sealed class Member
+    {
+        private readonly PropertyInfo? _property;
+        private readonly FieldInfo? _field;
+
+        private Member(PropertyInfo? property, FieldInfo? field)
+        {
+            _property = property;
+            _field = field;
+            Type = property?.PropertyType ?? field!.FieldType;
+        }
+
+        public Type Type { get; }
+
+        public object? Get(object target) => _property is not null ? _property.GetValue(target) : _field!.GetValue(target);
+
+        public void Set(object target, object? value)
+        {
+            if (_property is not null) _property.SetValue(target, value);
+            else _field!.SetValue(target, value);
+        }
+
+        public static Member? Find(Type type, string name)
+        {
+            if (name.Length == 0) return null;
+            string[] names = [name, char.ToUpperInvariant(name[0]) + name[1..], char.ToLowerInvariant(name[0]) + name[1..]];
+            const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
+            // A member hidden by a subclass ("new") appears once per declaring type: the most derived wins.
+            var properties = type.GetProperties(flags).OrderByDescending(p => Depth(p.DeclaringType)).ToArray();
+            var fields = type.GetFields(flags).OrderByDescending(f => Depth(f.DeclaringType)).ToArray();
+            foreach (var n in names)
+                foreach (var p in properties)
+                    if (p.Name == n && p is { CanRead: true, CanWrite: true } && p.GetIndexParameters().Length == 0 && p.SetMethod is { IsPublic: true })
+                        return new Member(p, null);
+            foreach (var n in names)
+                foreach (var f in fields)
+                    if (f.Name == n && f is { IsInitOnly: false, IsLiteral: false }) return new Member(null, f);
+            return null;
+        }
+
+        private static int Depth(Type? t)
+        {
+            var d = 0;
+            for (; t is not null; t = t.BaseType) d++;
+            return d;
+        }
+    }
+}
