@@ -28,6 +28,13 @@ public abstract class EventListBase
         foreach (var call in persistent)
         {
             if (call.Target is null) { yield return $"call '{call.MethodName}' has no target"; continue; }
+            if (call.Mode == EventArgumentMode.Object && call.StaticArgument is null)
+            {
+                // A null reference fits any one-argument method taking a reference, as the call itself does.
+                if (!MethodCaller.HasReferenceTakingMethod(call.Target.GetType(), call.MethodName))
+                    yield return $"'{call.Target.GetType().Name}' has no method '{call.MethodName}' taking a reference";
+                continue;
+            }
             var argType = ArgumentTypeFor(call);
             if (MethodCaller.Resolve(call.Target.GetType(), call.MethodName, argType) is null)
                 yield return $"'{call.Target.GetType().Name}' has no method '{call.MethodName}'{(argType is null ? "" : $" taking {argType.Name}")}";

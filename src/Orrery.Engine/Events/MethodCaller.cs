@@ -35,6 +35,16 @@ public static class MethodCaller
             return null;
         });
 
+    private static MethodInfo? ReferenceTakingMethod(Type type, string methodName)
+    {
+        var method = type.GetMethods().FirstOrDefault(x => x.Name == methodName && x.GetParameters().Length == 1 && !x.GetParameters()[0].ParameterType.IsValueType);
+        if (method is not null) return method;
+        var prop = type.GetProperty(methodName);
+        return prop is { CanWrite: true, SetMethod.IsPublic: true } && !prop.PropertyType.IsValueType ? prop.SetMethod : null;
+    }
+
+    public static bool HasReferenceTakingMethod(Type type, string methodName) => ReferenceTakingMethod(type, methodName) is not null;
+
     private static bool IsNumericWidening(Type from, Type to) =>
         (from == typeof(int) && to == typeof(float)) || (from == typeof(float) && to == typeof(int));
 
@@ -44,7 +54,7 @@ public static class MethodCaller
         var argType = hasArgument || argument is not null ? argument?.GetType() ?? typeof(object) : null;
         var m = Resolve(target.GetType(), methodName, argType);
         if (m is null && argType is not null && argument is null)
-            m = target.GetType().GetMethods().FirstOrDefault(x => x.Name == methodName && x.GetParameters().Length == 1 && !x.GetParameters()[0].ParameterType.IsValueType);
+            m = ReferenceTakingMethod(target.GetType(), methodName);
         if (m is null) return false;
         var args = m.GetParameters().Length == 0 ? [] : new[] { Convert(argument, m.GetParameters()[0].ParameterType) };
         try

@@ -1,0 +1,20 @@
+using Orrery.Engine.Scenes;
+
+namespace Orrery.Engine.Content;
+
+/// <summary>Scenes from the content folder: the build list of build.json, each scene built from its file.</summary>
+public sealed class ContentSceneSource : ISceneSource
+{
+    public ContentSceneSource(ContentLibrary library) => Library = library ?? throw new ArgumentNullException(nameof(library));
+
+    public ContentSceneSource(string contentRoot) : this(new ContentLibrary(contentRoot)) { }
+
+    public ContentLibrary Library { get; }
+
+    public IReadOnlyList<string> BuildList => Library.BuildList;
+
+    /// <summary>Listed in the build list and backed by a scene file.</summary>
+    public bool Contains(string sceneName) => Library.HasScene(sceneName);
+
+    public void Build(string sceneName, Scene scene) => Library.BuildScene(sceneName, scene);
+}

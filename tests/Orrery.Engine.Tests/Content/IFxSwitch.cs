@@ -1,0 +1,6 @@
+namespace Orrery.Engine.Tests.Content;
+
+public interface IFxSwitch
+{
+    void Toggle();
+}

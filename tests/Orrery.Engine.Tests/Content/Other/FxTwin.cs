@@ -1,0 +1,7 @@
+using Orrery.Engine.Core;
+
+namespace Orrery.Engine.Tests.Content.Other;
+
+public class FxTwin : Behaviour
+{
+}
