@@ -25,9 +25,7 @@ internal static class Cloner
         };
 
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var cloneRoot = CloneStructure(sourceRoot, null, map);
-        foreach (var (src, dst) in map.ToArray())
-            if (src is Component sc && dst is Component dc) CopyFields(sc, dc, map);
+        var cloneRoot = CopyUnplaced(sourceRoot, map);
 
         if (position is { } pos) cloneRoot.Transform.LocalPosition = pos;
         if (eulerZ is { } z) cloneRoot.Transform.LocalEulerZ = z;
@@ -49,6 +47,19 @@ internal static class Cloner
         }
 
         return original is SceneObject ? (T)(EngineObject)cloneRoot : (T)map[original];
+    }
+
+    /// <summary>
+    /// Copies a subtree and leaves the copy outside every scene with no callback run, for
+    /// callers that decide its place and activate it themselves (files still being built).
+    /// </summary>
+    internal static SceneObject CopyUnplaced(SceneObject source, Dictionary<EngineObject, EngineObject>? map = null)
+    {
+        map ??= new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var root = CloneStructure(source, null, map);
+        foreach (var (src, dst) in map.ToArray())
+            if (src is Component sc && dst is Component dc) CopyFields(sc, dc, map);
+        return root;
     }
 
     private static SceneObject CloneStructure(SceneObject src, SceneObject? parent, Dictionary<EngineObject, EngineObject> map)
