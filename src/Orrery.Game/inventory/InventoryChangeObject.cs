@@ -1,0 +1,50 @@
+using Orrery.Engine.Audio;
+using Orrery.Engine.Core;
+using Orrery.Engine.Diagnostics;
+using Orrery.Game.Quest;
+using Orrery.Game.Sound;
+
+namespace Orrery.Game.Inventory;
+
+/// <summary>Adds or removes one item; bound to taps and scene events, and used by check-state pairs.</summary>
+public class InventoryChangeObject : Behaviour
+{
+    public string key = "";
+    public InventoryItemAction action = InventoryItemAction.ADD;
+    public bool playSound = true;
+    public AudioClip? customPickUpSound;
+
+    public void ChangeInventory() => ChangeInventory(false);
+
+    /// <summary>Without a pick-up animation on the object the change applies at once, whatever skipAnim says.</summary>
+    public void ChangeInventory(bool skipAnim) => ChangeInventory(key, action, playSound, customPickUpSound);
+
+    /// <summary>False for an empty key. The sound plays even when the add failed because the key is unknown.</summary>
+    public static bool ChangeInventory(string key, InventoryItemAction action, bool playSound, AudioClip? customPickUpSound)
+    {
+        if (string.IsNullOrEmpty(key)) return false;
+        var inventory = SimpleQuest.Instance?.Inventory;
+        switch (action)
+        {
+            case InventoryItemAction.REMOVE:
+                Log.Info("REMOVE " + key);
+                inventory?.RemoveItemFromPlayerInventory(key, true);
+                PlayChangeSound(playSound, customPickUpSound, null);
+                break;
+            case InventoryItemAction.ADD:
+                inventory?.AddItemToPlayerInventory(key);
+                PlayChangeSound(playSound, customPickUpSound, inventory?.defaultPickupSound);
+                break;
+            default:
+                throw new NotImplementedException("InventoryItemAction " + action);
+        }
+        return true;
+    }
+
+    private static void PlayChangeSound(bool playSound, AudioClip? custom, AudioClip? fallback)
+    {
+        if (!playSound) return;
+        var clip = !IsNone(custom) ? custom : fallback;
+        if (!IsNone(clip)) SoundManager.Instance?.Play(clip);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Orrery.Game.Inventory;
+
+public enum InventoryItemAction
+{
+    ADD = 0,
+    REMOVE = 1,
+}

@@ -1,0 +1,134 @@
+using Orrery.Engine.Animation;
+using Orrery.Game.Hints;
+
+namespace Orrery.Game.Quest;
+
+/// <summary>
+/// Sets an integer animator parameter from conditions of its own: every state whose condition
+/// holds writes its value in list order, so the last one that holds wins; when none holds the
+/// parameter keeps its value. It does not listen to the tilt option.
+/// </summary>
+public class SqmActivatorAnim : SqmScript, IActivator
+{
+    public Animator? anim;
+    public string stateName = "";
+    public List<AnimStateInfo> states = [];
+
+    private bool _initialized;
+
+    public bool Initialized => _initialized;
+
+    public void Init()
+    {
+        if (_initialized) return;
+        HintSystem.inst.OnHintShown += ReactionOnChangeCheckpoint;
+        if (SimpleQuest.Instance?.Checkpoints is { } checkpoints)
+        {
+            checkpoints.OnLocalSceneCheckpointChanged += ReactionOnChangeCheckpoint;
+            checkpoints.OnGlobalCheckpointChanged += ReactionOnChangeCheckpoint;
+        }
+        if (SimpleQuest.Instance?.Inventory is { } inventory) inventory.OnItemChangeForActivators += ReactionOnInventoryItem;
+        _initialized = true;
+    }
+
+    public void Release()
+    {
+        HintSystem.inst.OnHintShown -= ReactionOnChangeCheckpoint;
+        if (SimpleQuest.Instance?.Checkpoints is { } checkpoints)
+        {
+            checkpoints.OnLocalSceneCheckpointChanged -= ReactionOnChangeCheckpoint;
+            checkpoints.OnGlobalCheckpointChanged -= ReactionOnChangeCheckpoint;
+        }
+        if (SimpleQuest.Instance?.Inventory is { } inventory) inventory.OnItemChangeForActivators -= ReactionOnInventoryItem;
+        _initialized = false;
+    }
+
+    public void RefreshSelf()
+    {
+        if (ReleaseIfGone() || !SceneObject.ActiveInHierarchy) return;
+        foreach (var state in states) state.RefreshSelf(this);
+    }
+
+    protected override void OnEnable() => RefreshSelf();
+
+    public void ReactionOnChangeCheckpoint(string key, string val) => RefreshStatesUsing(key);
+
+    public void ReactionOnInventoryItem(string key) => RefreshStatesUsing(key);
+
+    private void RefreshStatesUsing(string key)
+    {
+        if (ReleaseIfGone() || !SceneObject.ActiveInHierarchy) return;
+        foreach (var state in states)
+            if (state.IsKeyUsedHere(key)) state.RefreshSelf(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_initialized) Release();
+    }
+
+    /// <summary>A component on an object that was never switched on gets no destroy notice; it lets go at the first notice instead.</summary>
+    private bool ReleaseIfGone()
+    {
+        if (!IsDestroyed) return false;
+        if (_initialized) Release();
+        return true;
+    }
+
+    /// <summary>One candidate value of the parameter with the conditions under which it is written.</summary>
+    public class AnimStateInfo
+    {
+        public enum OperationMode
+        {
+            And = 0,
+            Or = 1,
+        }
+
+        public enum LogicMode
+        {
+            AsIs = 0,
+            InverseOperationResult = 1,
+        }
+
+        public int stateVal;
+        public OperationMode operation = OperationMode.And;
+        public List<CheckStateLogicPair> paramPairs = [];
+        public LogicMode logicMode = LogicMode.AsIs;
+
+        private HashSet<string>? _keys;
+
+        public bool IsKeyUsedHere(string key)
+        {
+            _keys ??= [.. paramPairs.Select(p => p.stateKey).Where(k => k is not null)];
+            return key is not null && _keys.Contains(key);
+        }
+
+        /// <summary>And: all pairs hold (empty: true); Or: some pair holds (empty: false); both stop as soon as the outcome is known.</summary>
+        public bool CalcLogicResult(object? logErrorObj)
+        {
+            switch (operation)
+            {
+                case OperationMode.And:
+                    foreach (var pair in paramPairs)
+                        if (!pair.CalcResult(logErrorObj)) return false;
+                    return true;
+                case OperationMode.Or:
+                    foreach (var pair in paramPairs)
+                        if (pair.CalcResult(logErrorObj)) return true;
+                    return false;
+                default:
+                    throw new NotImplementedException("OperationMode " + operation);
+            }
+        }
+
+        public virtual void RefreshSelf(SqmActivatorAnim actAnim)
+        {
+            var r = CalcLogicResult(actAnim);
+            if (logicMode == LogicMode.InverseOperationResult) r = !r;
+            if (!r || IsNone(actAnim.anim)) return;
+            if (actAnim.anim!.GetInteger(actAnim.stateName) != stateVal) actAnim.anim.SetInteger(actAnim.stateName, stateVal);
+        }
+
+        private static bool IsNone(Orrery.Engine.Core.EngineObject? o) => Orrery.Engine.Core.EngineObject.IsNone(o);
+    }
+}

@@ -1,0 +1,66 @@
+using Orrery.Engine.Input;
+using Orrery.Engine.Prefs;
+using Orrery.Game.Quest;
+
+namespace Orrery.Game.Sound;
+
+/// <summary>
+/// The player's options for the whole run, each a persisted observable value: loaded from the
+/// store when created, written at each change, nothing written until a value changes.
+/// </summary>
+public sealed class Options
+{
+    public const string MutePrefName = "OptionsMuteValue";
+    public const string MusicVolumePrefName = "OptionsMusicVol";
+    public const string SoundsVolumePrefName = "OptionsSoundsVol";
+    public const string UseAccelerometerPrefName = "OptionsUseAccelerometer";
+
+    private static Options? _inst;
+
+    public readonly ObservableValue<bool> mute;
+    public readonly ObservableValue<float> musicVolume;
+    public readonly ObservableValue<float> soundsVolume;
+    public readonly ObservableValue<bool> useAccelerometer;
+
+    private Options()
+    {
+        mute = BoolValue(MutePrefName, false);
+        musicVolume = FloatValue(MusicVolumePrefName, 1f);
+        soundsVolume = FloatValue(SoundsVolumePrefName, 1f);
+        useAccelerometer = BoolValue(UseAccelerometerPrefName, Device.HasTilt);
+    }
+
+    public static Options inst => _inst ??= new Options();
+
+    private static ObservableValue<bool> BoolValue(string prefName, bool initValue) =>
+        new(ObservableValue<bool>.GetBoolPref, ObservableValue<bool>.SetBoolPref, prefName, initValue);
+
+    private static ObservableValue<float> FloatValue(string prefName, float initValue) =>
+        new(key => Prefs.GetFloat(key, initValue), Prefs.SetFloat, prefName, initValue);
+
+    /// <summary>A snapshot of the four values.</summary>
+    public sealed record Config(bool mute, float musicVolume, float soundsVolume, bool useAccelerometer);
+
+    /// <summary>Writes all four values: music, sounds, mute, tilt.</summary>
+    public void SaveForce()
+    {
+        musicVolume.Save();
+        soundsVolume.Save();
+        mute.Save();
+        useAccelerometer.Save();
+    }
+
+    public Config GetConfig() => new(mute.Value, musicVolume.Value, soundsVolume.Value, useAccelerometer.Value);
+
+    /// <summary>Sets mute, music, sounds and tilt in that order (each notifies only when it changes), then optionally writes all.</summary>
+    public void SetConfig(Config config, bool save)
+    {
+        mute.Value = config.mute;
+        musicVolume.Value = config.musicVolume;
+        soundsVolume.Value = config.soundsVolume;
+        useAccelerometer.Value = config.useAccelerometer;
+        if (save) SaveForce();
+    }
+
+    internal static void ResetStatics() => _inst = null;
+}
