@@ -1,6 +1,8 @@
+using Orrery.Hosting;
+
 namespace Orrery;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => GameRun.Run(args);
 }

@@ -39,6 +39,8 @@ public class FadeScreen : Behaviour
         {
             _loader.OnSceneStartLoading += FadeIn;
             _loader.OnSceneWasLoaded += FadeOut;
+            // A load that could not be carried out must not leave the screen covered.
+            _loader.OnSceneLoadFailed += FadeOut;
         }
         img = GetComponent<Image>();
         if (IsNone(img)) Log.Warning("FadeScreen has no image on its object; fades hold game time but show nothing", this);
@@ -51,6 +53,7 @@ public class FadeScreen : Behaviour
         {
             _loader!.OnSceneStartLoading -= FadeIn;
             _loader.OnSceneWasLoaded -= FadeOut;
+            _loader.OnSceneLoadFailed -= FadeOut;
         }
         _loader = null;
     }

@@ -14,10 +14,20 @@ public class InventoryChangeObject : Behaviour
     public bool playSound = true;
     public AudioClip? customPickUpSound;
 
+    /// <summary>The pick-up animation on the same object, which applies the change when it ends; may be none.</summary>
+    public IPickUpAnimation? pickUpAnimController;
+
     public void ChangeInventory() => ChangeInventory(false);
 
-    /// <summary>Without a pick-up animation on the object the change applies at once, whatever skipAnim says.</summary>
-    public void ChangeInventory(bool skipAnim) => ChangeInventory(key, action, playSound, customPickUpSound);
+    /// <summary>
+    /// Applies the change now, unless a pick-up animation takes it over (it applies the change
+    /// when it ends); an animation that cannot start now leaves the change to happen at once.
+    /// </summary>
+    public void ChangeInventory(bool skipAnim)
+    {
+        if (!skipAnim && pickUpAnimController is Component anim && !IsNone(anim) && pickUpAnimController.StartPickUpAnim(this)) return;
+        ChangeInventory(key, action, playSound, customPickUpSound);
+    }
 
     /// <summary>False for an empty key. The sound plays even when the add failed because the key is unknown.</summary>
     public static bool ChangeInventory(string key, InventoryItemAction action, bool playSound, AudioClip? customPickUpSound)

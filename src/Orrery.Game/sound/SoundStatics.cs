@@ -11,6 +11,7 @@ public static class SoundStatics
     {
         SoundManager.ResetStatics();
         MixerOptListener.ResetStatics();
+        OptionsWindow.ResetStatics();
         PlaySound.ResetStatics();
         Options.ResetStatics();
     }

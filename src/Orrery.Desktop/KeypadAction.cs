@@ -1,0 +1,10 @@
+namespace Orrery.Desktop;
+
+public enum KeypadAction
+{
+    Type,
+    Backspace,
+    Shift,
+    Submit,
+    Cancel,
+}

@@ -1,0 +1,61 @@
+using Orrery.Engine.Core;
+using Orrery.Engine.Scenes;
+
+namespace Orrery.Desktop;
+
+/// <summary>
+/// Draws each frame into the window at the world's render phase: the world through its cameras,
+/// the canvas over it, the on-screen keypad over both; then takes requested screenshots and shows
+/// the frame. Textures of a scene are released when the scene unloads.
+/// </summary>
+public sealed class RaylibPresenter : IFrameSystem, IDisposable
+{
+    private readonly DesktopWindow _window;
+    private readonly InputFeed? _feed;
+    private readonly WorldPainter _worldPainter;
+    private readonly UiPainter _uiPainter;
+    private readonly KeypadPainter _keypadPainter;
+
+    public RaylibPresenter(DesktopWindow window, TextureCache textures, FontCache fonts, InputFeed? feed)
+    {
+        _window = window;
+        _feed = feed;
+        Textures = textures;
+        _worldPainter = new WorldPainter(textures);
+        _uiPainter = new UiPainter(textures, fonts);
+        _keypadPainter = new KeypadPainter(fonts);
+    }
+
+    public TextureCache Textures { get; }
+
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>World items and canvas elements drawn in the last frame.</summary>
+    public int ItemsDrawn => _worldPainter.ItemsDrawn + _uiPainter.ItemsDrawn;
+
+    void IFrameSystem.Render()
+    {
+        var world = World.Current;
+        if (world is null || !_window.IsOpen) return;
+        Draw(world);
+    }
+
+    /// <summary>Draws and shows one frame of the world as it is now.</summary>
+    public void Draw(World world)
+    {
+        var box = _window.Letterbox;
+        _window.BeginFrame();
+        if (box.Scale > 0f)
+        {
+            _worldPainter.Paint(world, box);
+            _uiPainter.Paint(world, box);
+            if (_feed is not null) _keypadPainter.Paint(_feed, box);
+        }
+        _window.EndFrame();
+        FramesDrawn++;
+    }
+
+    void IFrameSystem.SceneUnloading(Scene scene) => Textures.ReleaseScene(scene);
+
+    public void Dispose() => _worldPainter.Dispose();
+}

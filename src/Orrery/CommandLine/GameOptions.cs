@@ -1,0 +1,41 @@
+namespace Orrery.CommandLine;
+
+/// <summary>What the player or a test asked for on the command line.</summary>
+public sealed record GameOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>The content root; null means the shipped content next to the executable (or in the source tree).</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>Scene to start from instead of build index 0.</summary>
+    public string? StartScene { get; init; }
+
+    /// <summary>Where the preference store and the log live; null means the system's per-user data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    public string? ScriptFile { get; init; }
+
+    public int? Frames { get; init; }
+
+    public float? Seconds { get; init; }
+
+    public string? DumpStateFile { get; init; }
+
+    /// <summary>Screenshot taken when a windowed run ends.</summary>
+    public string? ScreenshotFile { get; init; }
+
+    public string? Language { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Only check that an image file is not blank and exit (CI).</summary>
+    public string? CheckImageFile { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Window size at start (windowed).</summary>
+    public int WindowWidth { get; init; } = 1280;
+
+    public int WindowHeight { get; init; } = 720;
+}

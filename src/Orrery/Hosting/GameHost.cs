@@ -1,0 +1,164 @@
+using Orrery.CommandLine;
+using Orrery.Desktop;
+using Orrery.Engine.Core;
+using Orrery.Engine.Diagnostics;
+using Orrery.Engine.Input;
+using Orrery.Engine.Localization;
+using Orrery.Engine.Maths;
+using Orrery.Engine.Prefs;
+using Orrery.Engine.Scenes;
+using Orrery.Platform;
+
+namespace Orrery.Hosting;
+
+/// <summary>
+/// One running game: the world with the content's scenes, the durable preference store in the
+/// data folder, the language, the random seed and the engine systems (input, physics, audio,
+/// rendering). Headless and windowed runs are wired here the same way; the backend only adds
+/// what draws, sounds and reads the real devices.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly GameOptions _options;
+    private readonly IHostBackend _backend;
+    private readonly Func<ISceneSource>? _sceneSourceOverride;
+    private PlatformServices? _platform;
+    private World? _world;
+
+    public GameHost(GameOptions options, string contentRoot, IHostBackend backend, Func<ISceneSource>? sceneSource = null)
+    {
+        _options = options;
+        _backend = backend;
+        ContentRoot = Path.GetFullPath(contentRoot);
+        _sceneSourceOverride = sceneSource;
+    }
+
+    public string ContentRoot { get; }
+
+    public GameOptions Options => _options;
+
+    public IHostBackend Backend => _backend;
+
+    public World World => _world ?? throw new InvalidOperationException("The game is not running");
+
+    public bool IsRunning => _world is not null;
+
+    public IPreferenceStore Store => _platform?.Store ?? Prefs.Store;
+
+    public string? DataDirectory => _platform?.DataDirectory;
+
+    /// <summary>Where the current world takes its input (real devices and scripts alike).</summary>
+    public InputFeed Feed { get; private set; } = null!;
+
+    /// <summary>
+    /// Opens the store and starts the first scene (the start scene the first time, build index 0
+    /// after a restart). Returns null, or the exit code and message when the game must not start.
+    /// </summary>
+    public (int Code, string Message)? Start() => StartInternal(_options.StartScene);
+
+    private (int Code, string Message)? StartInternal(string? startScene)
+    {
+        if (_world is not null) throw new InvalidOperationException("The game is already running");
+
+        var started = PlatformServices.Start(new PlatformOptions { DataDirectory = _options.DataDirectory, Language = _options.Language });
+        if (!started.Started) return (started.ExitCode, started.RefusalMessage ?? "The game cannot start");
+        _platform = started.Services!;
+
+        if (_options.Seed is { } seed) GameRandom.InitState(seed);
+        Localization.Load(ContentRoot, _options.Language);
+
+        var source = _sceneSourceOverride?.Invoke() ?? EngineWiring.CreateSceneSource(ContentRoot);
+        var world = new World(source);
+        _world = world;
+        Feed = EngineWiring.InstallSystems(world, _backend.Audio);
+        _backend.Attach(world, this);
+
+        var scenes = world.Scenes;
+        if (scenes.SceneCountInBuild == 0)
+        {
+            Stop();
+            return (ExitCodes.Usage, $"The content folder '{ContentRoot}' has no scenes in its build list");
+        }
+        string first;
+        if (startScene is not null)
+        {
+            if (scenes.GetBuildIndex(startScene) < 0 && !source.Contains(startScene))
+            {
+                var names = string.Join(", ", scenes.BuildList);
+                Stop();
+                return (ExitCodes.Usage, $"There is no scene '{startScene}' (scenes: {names})");
+            }
+            first = startScene;
+        }
+        else
+        {
+            first = scenes.BuildList[0];
+        }
+        if (!scenes.LoadScene(first))
+        {
+            Stop();
+            return (ExitCodes.Usage, $"The scene '{first}' could not be loaded");
+        }
+        return null;
+    }
+
+    /// <summary>The game asked to quit (the player chose to leave); the loop ends the run.</summary>
+    public bool QuitRequested => _world is { } w && InputState.Of(w).QuitRequested;
+
+    /// <summary>One frame of <paramref name="deltaTime"/> seconds: input that spans frames is played out, the world steps, requests are carried out.</summary>
+    public void Step(float deltaTime)
+    {
+        var world = World;
+        Feed.BeforeFrame(deltaTime);
+        world.Step(deltaTime);
+        foreach (var url in InputState.Of(world).TakeUrlRequests()) _backend.OpenUrl(url);
+    }
+
+    /// <summary>
+    /// Quits as a player would and starts again from build index 0 with the same data folder:
+    /// quit notifications, every object disabled and destroyed, the store drained and closed.
+    /// </summary>
+    public void Restart()
+    {
+        Quit();
+        var failure = StartInternal(null);
+        if (failure is { } f) throw new InvalidOperationException(f.Message);
+    }
+
+    /// <summary>The player quits: quit notification, objects torn down, store drained and closed, log file closed.</summary>
+    public void Quit()
+    {
+        if (_world is null) return;
+        var world = _world;
+        world.NotifyQuit();
+        foreach (var root in AllRoots(world)) EngineObject.DestroyImmediate(root);
+        Stop();
+    }
+
+    private void Stop()
+    {
+        if (_world is { } world)
+        {
+            _backend.Detach(world);
+            EngineWiring.UninstallSystems(world);
+            world.Dispose();
+            _world = null;
+        }
+        if (_platform is not null)
+        {
+            _platform.Store.Flush();
+            _platform.Dispose();
+            _platform = null;
+        }
+    }
+
+    private static List<SceneObject> AllRoots(World world)
+    {
+        var roots = new List<SceneObject>();
+        foreach (var scene in world.Scenes.LoadedScenes) roots.AddRange(scene.GetRootObjects());
+        roots.AddRange(world.Scenes.PersistentScene.GetRootObjects());
+        return roots;
+    }
+
+    public void Dispose() => Quit();
+}

@@ -1,0 +1,21 @@
+namespace Orrery.Scripting;
+
+public enum ScriptStepKind
+{
+    Tap,
+    Press,
+    Move,
+    Release,
+    Drag,
+    Wheel,
+    Key,
+    Type,
+    Wait,
+    Frames,
+    Screenshot,
+    Restart,
+    ExpectActive,
+    ExpectPref,
+    ExpectNoPref,
+    ExpectScene,
+}
