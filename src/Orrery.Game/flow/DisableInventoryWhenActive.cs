@@ -1,25 +1,21 @@
 using Orrery.Engine.Core;
+using Orrery.Game.Inventory;
 
 namespace Orrery.Game.Flow;
 
 /// <summary>For panels that cover the screen: the inventory bar goes away while the panel is shown.</summary>
 public class DisableInventoryWhenActive : Behaviour
 {
-    /// <summary>Where the bar lives when the interface controller does not name it.</summary>
-    public const string InventoryBarPath = "UI/Canvas/InventoryBar";
-
-    /// <summary>
-    /// Finds the inventory bar's scene object. The bar itself may install a finder of its own;
-    /// by default it is the interface controller's bar, else the object at <see cref="InventoryBarPath"/>.
-    /// </summary>
-    public static Func<SceneObject?> FindInventoryBar { get; set; } = DefaultFindInventoryBar;
-
+    // Kept, because a switched-off bar can no longer be found.
     private SceneObject? _bar;
 
-    public static SceneObject? DefaultFindInventoryBar()
+    /// <summary>The inventory bar's object: the bar's instance, else the one the interface controller names.</summary>
+    public static SceneObject? FindInventoryBar()
     {
+        var bar = UIInventory.Instance;
+        if (!IsNone(bar)) return bar!.SceneObject;
         var fromController = UIInterfaceController.Instance?.inventory;
-        return !IsNone(fromController) ? fromController : SceneObject.Find(InventoryBarPath);
+        return IsNone(fromController) ? null : fromController;
     }
 
     protected override void OnEnable()
@@ -33,6 +29,4 @@ public class DisableInventoryWhenActive : Behaviour
     {
         if (!IsNone(_bar)) _bar!.SetActive(true);
     }
-
-    internal static void ResetStatics() => FindInventoryBar = DefaultFindInventoryBar;
 }

@@ -12,6 +12,5 @@ public static class FlowStatics
         PersistSceneObject.ResetStatics();
         SavedScene.ResetStatics();
         UIInterfaceController.ResetStatics();
-        DisableInventoryWhenActive.ResetStatics();
     }
 }

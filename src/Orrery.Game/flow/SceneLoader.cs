@@ -133,7 +133,7 @@ public class SceneLoader : Behaviour
     {
         isLoading = true;
         OnSceneStartLoading();
-        yield return Wait.Seconds(minimalDelay);
+        yield return WaitGameTime(minimalDelay);
         OnSceneIsLoadAndPreparedToSwitch();
         if (World.Current?.Scenes.LoadScene(sceneName) != true) Fail(sceneName);
     }
@@ -157,10 +157,17 @@ public class SceneLoader : Behaviour
             timer += Time.DeltaTime;
         }
         var remaining = minimalDelay - timer;
-        if (remaining > 0f) yield return Wait.Seconds(remaining);
+        if (remaining > 0f || Time.TimeScale == 0f) yield return WaitGameTime(remaining);
         OnSceneIsLoadAndPreparedToSwitch();
         op.AllowSceneActivation = true;
     }
+
+    /// <summary>
+    /// Seconds of game time. While game time stands still (the fade-in covering the screen) even
+    /// no delay at all waits for it to run again, so a switch never cuts a fade-in short.
+    /// </summary>
+    private static Wait WaitGameTime(float seconds) =>
+        seconds > 0f ? Wait.Seconds(seconds) : Wait.Until(() => Time.TimeScale > 0f);
 
     private void Fail(string sceneName)
     {

@@ -1,3 +1,4 @@
+using Orrery.Game.Flow;
 using Orrery.Game.Hints;
 using Orrery.Game.Sound;
 
@@ -16,5 +17,7 @@ public static class QuestStatics
         CheckStatesContainer.ResetStatics();
         HintSystem.ResetStatics();
         Options.ResetStatics();
+        FlowStatics.ResetForNewWorld();
+        SoundStatics.ResetForNewWorld();
     }
 }

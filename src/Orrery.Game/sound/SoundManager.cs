@@ -41,8 +41,9 @@ public partial class SoundManager : Behaviour
             if (IsNone(_instance) && World.Current is not null)
             {
                 var found = SceneObject.FindFirst<SoundManager>();
-                if (found is not null && IsNone(_instance)) _instance = found;
-                if (IsNone(_instance)) new SceneObject("SoundManager").AddComponent<SoundManager>();
+                // One that stayed inert because another was recorded then takes over.
+                if (found is not null) found.Record();
+                else new SceneObject("SoundManager").AddComponent<SoundManager>();
             }
             return IsNone(_instance) ? null : _instance;
         }
@@ -61,7 +62,13 @@ public partial class SoundManager : Behaviour
     {
         // A second manager placed in a scene stays inert.
         if (!IsNone(_instance) && !ReferenceEquals(_instance, this)) return;
+        Record();
+    }
+
+    private void Record()
+    {
         _instance = this;
+        if (_active) return;
         _active = true;
         DontDestroyOnLoad(SceneObject);
         _hookedScenes = World.Current?.Scenes;
