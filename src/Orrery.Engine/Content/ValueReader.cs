@@ -447,6 +447,7 @@ internal sealed class ValueReader
             value = _library.LoadClip(node.Text!, site, node);
             return value is not null;
         }
+        if (type == typeof(AudioMixerGroup)) return ReadMixerGroup(node, site, out value);
         if (!IsObjectLike(type))
         {
             var path = node.Kind == DataNodeKind.String ? node.Text : node.Kind == DataNodeKind.Object ? StringKey(node, "asset") : null;
@@ -514,6 +515,25 @@ internal sealed class ValueReader
         else return Expected($"an object path in quotes ({Describe(type)})", site, node);
 
         return Pick(target, type, componentName, site, componentNode, out value);
+    }
+
+    /// <summary>A group of a mixer asset, written "mixer/path#group" (the first group matching the name).</summary>
+    private bool ReadMixerGroup(DataNode node, FieldSite site, out object? value)
+    {
+        value = null;
+        if (node.Kind != DataNodeKind.String || node.Text!.IndexOf('#') is var hash && hash <= 0)
+            return Expected("a mixer group as \"mixer/path#group\"", site, node);
+        var path = node.Text[..hash];
+        var groupName = node.Text[(hash + 1)..].Trim();
+        var asset = _library.LoadAsset(path, site, node);
+        if (asset is null) return false;
+        if (asset is not AudioMixer mixer)
+            return Fail(ContentErrors.WrongAssetType, $"'{path}' is a {Describe(asset.GetType())}, not a {Describe(typeof(AudioMixer))}", site, node);
+        var groups = mixer.FindMatchingGroups(groupName);
+        if (groups.Length == 0)
+            return Fail(ContentErrors.DanglingReference, $"mixer '{path}' has no group '{groupName}'", site, node);
+        value = groups[0];
+        return true;
     }
 
     private SceneObject? ResolvePath(string path, DataNode node, FieldSite site)
