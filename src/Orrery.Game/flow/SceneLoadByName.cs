@@ -14,7 +14,7 @@ public class SceneLoadByName : Behaviour
     /// <summary>Called before the load is requested.</summary>
     public EmptyDelegate? OnSceneLoad;
 
-    public void Load()
+    public virtual void Load()
     {
         OnSceneLoad?.Invoke();
         var loader = SimpleQuest.Instance?.Scenes;

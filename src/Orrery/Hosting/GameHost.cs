@@ -7,6 +7,7 @@ using Orrery.Engine.Localization;
 using Orrery.Engine.Maths;
 using Orrery.Engine.Prefs;
 using Orrery.Engine.Scenes;
+using Orrery.Game.Quest;
 using Orrery.Platform;
 
 namespace Orrery.Hosting;
@@ -67,6 +68,8 @@ public sealed class GameHost : IDisposable
         if (_options.Seed is { } seed) GameRandom.InitState(seed);
         Localization.Load(ContentRoot, _options.Language);
 
+        // A restart starts a new world in the same process: nothing of the old game may leak into it.
+        QuestStatics.ResetForNewWorld();
         var source = _sceneSourceOverride?.Invoke() ?? EngineWiring.CreateSceneSource(ContentRoot);
         var world = new World(source);
         _world = world;

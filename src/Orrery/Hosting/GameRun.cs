@@ -123,6 +123,8 @@ public static class GameRun
     /// <summary>Starts the host, runs the loop, reports the script's outcome, dumps the state and quits.</summary>
     internal static int Play(GameHost host, Script? script, TextWriter stdout, TextWriter stderr, Action<ScriptRunner?> loop, Action? beforeQuit = null)
     {
+        // The dumped log counts speak of this run only.
+        Log.ResetCounts();
         var startFailure = host.Start();
         if (startFailure is { } f)
         {
