@@ -2,7 +2,7 @@
 # Windowed smoke run under a virtual display: the game opens its window on the fixture hall,
 # a script taps through it (button, toggle, slider, a world object), a screenshot is taken, and
 # the run must pass, the picture must not be blank, and the same script run headless must end
-# in the same state. Then the shipped content is opened for two seconds and photographed too.
+# in the same state. Then the first room of the shipped game is played through in a window.
 #
 # Needs (Debian): xvfb xauth fonts-dejavu-core jq, and the GL/X11 libraries the window loads
 # (libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1).
@@ -44,8 +44,8 @@ else
 fi
 
 if [ -f content/build.json ]; then
-  echo "windowed smoke: the shipped content for 120 frames"
-  windowed --data-dir "$out/game" --frames 120 --screenshot "$out/game.png"
+  echo "windowed smoke: the first room played through in a window"
+  windowed --data-dir "$out/game" --script tests/walkthroughs/slice.script --screenshot "$out/game.png"
   game --check-image "$out/game.png"
 fi
 echo "windowed smoke: passed"
