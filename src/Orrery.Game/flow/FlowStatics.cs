@@ -12,5 +12,6 @@ public static class FlowStatics
         PersistSceneObject.ResetStatics();
         SavedScene.ResetStatics();
         UIInterfaceController.ResetStatics();
+        PlayerNotice.ResetStatics();
     }
 }

@@ -7,6 +7,7 @@ using Orrery.Engine.Localization;
 using Orrery.Engine.Maths;
 using Orrery.Engine.Prefs;
 using Orrery.Engine.Scenes;
+using Orrery.Game.Flow;
 using Orrery.Game.Quest;
 using Orrery.Platform;
 
@@ -73,6 +74,7 @@ public sealed class GameHost : IDisposable
         var source = _sceneSourceOverride?.Invoke() ?? EngineWiring.CreateSceneSource(ContentRoot);
         var world = new World(source);
         _world = world;
+        KeepStoreSafe(world, _platform);
         Feed = EngineWiring.InstallSystems(world, _backend.Audio);
         _backend.Attach(world, this);
 
@@ -103,6 +105,20 @@ public sealed class GameHost : IDisposable
             return (ExitCodes.Usage, $"The scene '{first}' could not be loaded");
         }
         return null;
+    }
+
+    /// <summary>
+    /// Drains the store when the player may be about to leave (focus lost, paused), takes a backup
+    /// copy at each scene load, and tells the player when the saved game was damaged or cannot be written.
+    /// </summary>
+    private static void KeepStoreSafe(World world, PlatformServices platform)
+    {
+        var store = platform.Store;
+        world.FocusChanged += focused => { if (!focused) store.Flush(); };
+        world.PauseChanged += paused => { if (paused) store.Flush(); };
+        world.Scenes.SceneLoaded += (_, _) => store.Backup();
+        var report = platform.StoreReport;
+        if (report.NoticeTerm is { } term) PlayerNotice.Post(term, report.Notice ?? term);
     }
 
     /// <summary>The game asked to quit (the player chose to leave); the loop ends the run.</summary>
