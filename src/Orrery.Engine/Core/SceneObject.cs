@@ -77,15 +77,8 @@ public sealed class SceneObject : EngineObject
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"'{type.Name}' is not a component type", nameof(type));
-        var component = (Component)Activator.CreateInstance(type)!;
-        if (component is Transform t)
-        {
-            ReplaceTransform(t);
-            return t;
-        }
-        component.Attach(this);
-        components.Add(component);
-        if (IsLive && ActiveInHierarchy) World.AwakeAndEnable(component);
+        var component = AddComponentSilently(type);
+        if (component is not Orrery.Engine.Core.Transform && IsLive && ActiveInHierarchy) World.AwakeAndEnable(component);
         return component;
     }
 
