@@ -10,7 +10,8 @@ namespace Orrery.Game.Inventory;
 /// Base of the components that react to an item used on their object. A press on the object
 /// while an item is selected in the bar applies that item to every reaction of the object; each
 /// reaction takes part at most once a second. The bar is deselected, the object's clicks pause
-/// for a second, and when nothing reacted the bar's "can't apply" phrase is said.
+/// for a second, and when nothing reacted the bar's "can't apply" phrase is said with its refusal
+/// sound.
 /// </summary>
 public abstract class AItemReactableBehaviour : Behaviour, IItemReactable, IPointerDownHandler
 {
@@ -59,6 +60,7 @@ public abstract class AItemReactableBehaviour : Behaviour, IItemReactable, IPoin
         foreach (var click in GetComponents<AClickableBehaviour>()) click.lastReactionTime = now;
         if (!reacted)
         {
+            bar.PlayRefuseSound();
             var text = PhraseText.Of(bar.YouCantApplyThisItemHere);
             if (text.Length > 0) PhraseText.Say(text, -1f);
         }

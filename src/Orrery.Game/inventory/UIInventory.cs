@@ -1,8 +1,10 @@
+using Orrery.Engine.Audio;
 using Orrery.Engine.Core;
 using Orrery.Engine.Diagnostics;
 using Orrery.Engine.UI;
 using Orrery.Game.Input;
 using Orrery.Game.Quest;
+using Orrery.Game.Sound;
 using Orrery.Game.Util;
 
 namespace Orrery.Game.Inventory;
@@ -46,6 +48,9 @@ public class UIInventory : Behaviour
 
     /// <summary>Term of the phrase said when a selected item is used on an object that does not take it.</summary>
     public string YouCantApplyThisItemHere = "";
+
+    /// <summary>Sounds with the refusal phrase; none plays nothing.</summary>
+    public AudioClip? refuseSound;
 
     /// <summary>Shown only while more than five items are held.</summary>
     public List<SceneObject?> additiveElements = [];
@@ -175,6 +180,12 @@ public class UIInventory : Behaviour
         selected = null;
         if (GetComponentsInChildren<UIDragableElement>(true).Any(d => d.IsDragging)) return;
         PopulateInventory();
+    }
+
+    /// <summary>The sound of a refused item use, when the bar has one.</summary>
+    public void PlayRefuseSound()
+    {
+        if (!IsNone(refuseSound)) SoundManager.Instance?.Play(refuseSound);
     }
 
     public void AddToHinted(string id) => hinted.Add(id);

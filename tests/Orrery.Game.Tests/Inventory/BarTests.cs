@@ -124,6 +124,7 @@ public class BarTests
         Assert.Equal(["matches"], game.Shown());
         Assert.True(game.Bar.IsItemSelected(null));
         Assert.NotEqual(Refusal, game.Said);
+        Assert.DoesNotContain("refuse", game.Played);
         Assert.Equal(0, hall.doorClicks);
 
         // Within a second of the item use the door takes no click; after it, it does.
@@ -149,6 +150,26 @@ public class BarTests
         Assert.True(game.Bar.IsItemSelected(null));
         Assert.Equal(0, hall.doorOpened);
         Assert.Equal(0, hall.doorClicks);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "click", "refuse", "click", "refuse" })]
+    [InlineData(false, new[] { "click", "click" })]
+    public void Each_refusal_sounds_the_bars_refusal_sound_once_and_a_bar_without_one_stays_silent(bool withSound, string[] played)
+    {
+        var (game, _) = Start("matches");
+        using var _game = game;
+        if (!withSound) game.Bar.refuseSound = null;
+        game.Played.Clear();
+
+        for (var i = 0; i < 2; i++)
+        {
+            game.Tap(game.SlotCenter(0));   // the selection's own click
+            game.Tap(PlayRoom.Px(3, 1));
+            Assert.Equal(Refusal, game.Said);
+        }
+
+        Assert.Equal(played, game.Played);
     }
 
     [Fact]
@@ -246,6 +267,7 @@ public class BarTests
 
         Assert.Equal(["matches"], game.Shown());
         Assert.Null(game.Said);
+        Assert.DoesNotContain("refuse", game.Played);
         Assert.Equal(0, hall.doorOpened);
         Assert.Equal(0, hall.doorClicks);
         Assert.True(game.Bar.IsItemSelected(null));

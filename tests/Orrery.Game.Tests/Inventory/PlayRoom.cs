@@ -1,3 +1,4 @@
+using Orrery.Engine.Audio;
 using Orrery.Engine.Cameras;
 using Orrery.Engine.Content;
 using Orrery.Engine.Core;
@@ -21,7 +22,8 @@ namespace Orrery.Game.Tests.Inventory;
 /// (one world unit is 72 design pixels, the world origin is the screen centre) and the real
 /// interface copied from the content folder: the inventory bar at UI/Canvas/Inventory and the
 /// dialog box beside it. The item catalogue is the game's own unless a test gives one. Pointer
-/// input goes through the real input state and pointer system, one frame per step.
+/// input goes through the real input state and pointer system, one frame per step. The sounds
+/// the game starts are written down by name and not played.
 /// </summary>
 internal sealed class PlayRoom : IDisposable
 {
@@ -46,6 +48,7 @@ internal sealed class PlayRoom : IDisposable
         Assets.Provider = new LayeredResources(Memory, new ContentResourceProvider(Library));
         Localization.Load(ContentFolder, "en");
         World = new World(_scenes);
+        World.AddSystem(new AudioSystem(new ListeningBackend(Played)));
         Input = InputState.Of(World);
         Physics2DSystem.Of(World);
         Pointers = PointerSystem.Install(World);
@@ -61,6 +64,9 @@ internal sealed class PlayRoom : IDisposable
     public ContentLibrary Library { get; }
     public MemoryResourceProvider Memory { get; } = new();
     public MemoryLogSink LogSink { get; } = new();
+
+    /// <summary>Names of the clips the game started, in order.</summary>
+    public List<string> Played { get; } = [];
 
     public InventoryManager Inventory => SimpleQuest.Instance!.Inventory!;
     public UIInventory Bar => UIInventory.Instance ?? throw new InvalidOperationException("no inventory bar");
@@ -196,6 +202,18 @@ internal sealed class PlayRoom : IDisposable
             if (File.Exists(Path.Combine(candidate, "resources", "InventoryBar.template.json"))) return candidate;
         }
         throw new InvalidOperationException("the content folder was not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Hears nothing but the starts; like the silent backend, a voice of unknown length ends at once.</summary>
+    private sealed class ListeningBackend(List<string> played) : IAudioBackend
+    {
+        public float LoadClip(AudioClip clip) => 0f;
+        public void Play(int voice, AudioClip clip, AudioVoiceSettings settings) => played.Add(clip.Name);
+        public void Stop(int voice) { }
+        public void Pause(int voice) { }
+        public void Resume(int voice) { }
+        public void Update(int voice, AudioVoiceSettings settings) { }
+        public bool IsPlaying(int voice) => false;
     }
 
     /// <summary>Templates a test registers in memory first, then the content folder.</summary>
