@@ -122,6 +122,14 @@ public sealed class InputFeed
         State.PointerLeave(id);
     }
 
+    /// <summary>Where a pointer was last fed (pressed or hovering); false once it has left or before it came.</summary>
+    public bool TryGetPosition(int id, out Vector2 position)
+    {
+        var had = _pointers.TryGetValue(id, out var last);
+        position = had ? last.Position : Vector2.zero;
+        return had;
+    }
+
     // ---- wheel and pinch ----
 
     /// <summary>Wheel notches at a point: scrolling for the game, and a pinch around the point (positive spreads the fingers: zoom in).</summary>

@@ -5,8 +5,9 @@ namespace Orrery.Desktop;
 
 /// <summary>
 /// Draws each frame into the window at the world's render phase: the world through its cameras,
-/// the canvas over it, the on-screen keypad over both; then takes requested screenshots and shows
-/// the frame. Textures of a scene are released when the scene unloads.
+/// the canvas over it, the on-screen keypad over both, the mouse cursor over everything; then takes
+/// requested screenshots (cursor included) and shows the frame. Textures of a scene are released
+/// when the scene unloads.
 /// </summary>
 public sealed class RaylibPresenter : IFrameSystem, IDisposable
 {
@@ -15,6 +16,7 @@ public sealed class RaylibPresenter : IFrameSystem, IDisposable
     private readonly WorldPainter _worldPainter;
     private readonly UiPainter _uiPainter;
     private readonly KeypadPainter _keypadPainter;
+    private readonly CursorPainter _cursorPainter;
 
     public RaylibPresenter(DesktopWindow window, TextureCache textures, FontCache fonts, InputFeed? feed)
     {
@@ -24,6 +26,7 @@ public sealed class RaylibPresenter : IFrameSystem, IDisposable
         _worldPainter = new WorldPainter(textures);
         _uiPainter = new UiPainter(textures, fonts);
         _keypadPainter = new KeypadPainter(fonts);
+        _cursorPainter = new CursorPainter(textures.ContentRoot);
     }
 
     public TextureCache Textures { get; }
@@ -32,6 +35,9 @@ public sealed class RaylibPresenter : IFrameSystem, IDisposable
 
     /// <summary>World items and canvas elements drawn in the last frame.</summary>
     public int ItemsDrawn => _worldPainter.ItemsDrawn + _uiPainter.ItemsDrawn;
+
+    /// <summary>The game's cursor in the last frame, or none when the system cursor showed.</summary>
+    public CursorShape? CursorDrawn => _cursorPainter.Drawn;
 
     void IFrameSystem.Render()
     {
@@ -51,11 +57,16 @@ public sealed class RaylibPresenter : IFrameSystem, IDisposable
             _uiPainter.Paint(world, box);
             if (_feed is not null) _keypadPainter.Paint(_feed, box);
         }
+        _cursorPainter.Paint(world, _feed, box);
         _window.EndFrame();
         FramesDrawn++;
     }
 
     void IFrameSystem.SceneUnloading(Scene scene) => Textures.ReleaseScene(scene);
 
-    public void Dispose() => _worldPainter.Dispose();
+    public void Dispose()
+    {
+        _worldPainter.Dispose();
+        _cursorPainter.Dispose();
+    }
 }

@@ -17,6 +17,9 @@ public sealed class TextureCache : IDisposable
 
     public TextureCache(string contentRoot) => _contentRoot = contentRoot;
 
+    /// <summary>The folder content-relative image paths are read from.</summary>
+    public string ContentRoot => _contentRoot;
+
     public int Count => _entries.Count;
 
     /// <summary>The texture of a content-relative image path, or null (logged once) when the file cannot be loaded.</summary>

@@ -268,6 +268,24 @@ public sealed class PointerSystem : IFrameSystem
         return null;
     }
 
+    /// <summary>
+    /// The nearest object, from the topmost hit at the screen point up through its ancestors, that a
+    /// press there would reach: one with an enabled down, click, begin-drag or drag handler. None
+    /// when nothing there reacts (or the system is off): what a cursor needs to show "tappable".
+    /// </summary>
+    public SceneObject? PressTarget(Vector2 screen)
+    {
+        if (!Enabled) return null;
+        for (var t = Raycast(screen).Object?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.IsDestroyed) continue;
+            var o = t.SceneObject;
+            if (HasHandler<IPointerDownHandler>(o) || HasHandler<IPointerClickHandler>(o) || HasHandler<IBeginDragHandler>(o) || HasHandler<IDragHandler>(o))
+                return o;
+        }
+        return null;
+    }
+
     private static bool HasHandler<T>(SceneObject obj) where T : class
     {
         foreach (var c in obj.components)

@@ -1,0 +1,32 @@
+using Orrery.Engine.Core;
+using Orrery.Engine.Input;
+using Orrery.Engine.Maths;
+
+namespace Orrery.Desktop;
+
+/// <summary>
+/// Which cursor the mouse shows at a design point: the hand where a tap would reach something
+/// that handles it, the arrow elsewhere. "Reach" is decided as the pointer system routes a
+/// press: the topmost thing under the point (canvas first, then world colliders; an element
+/// without handlers still blocks what lies behind it), then up through its ancestors to the
+/// first object with an enabled press, click or drag handler. Hover-only handlers (enter, exit)
+/// and release-only handlers do not count: nothing happens on a tap there.
+/// </summary>
+public static class CursorChoice
+{
+    /// <summary>The object a press at the point would be handled by, or none.</summary>
+    public static SceneObject? TapTarget(PointerSystem pointer, Vector2 screen) => pointer.PressTarget(screen);
+
+    public static bool IsTappable(PointerSystem pointer, Vector2 screen) => TapTarget(pointer, screen) is not null;
+
+    /// <summary>
+    /// The cursor at a design point. While the on-screen keypad is open, presses on its panel are
+    /// the keypad's, so there its keys decide and the game beneath does not.
+    /// </summary>
+    public static CursorShape ShapeAt(PointerSystem? pointer, InputFeed? feed, Vector2 screen)
+    {
+        if (feed?.Keyboard is { } keyboard && OnScreenKeypad.Contains(screen))
+            return feed.Keypad.KeyAt(screen, keyboard.Options) is null ? CursorShape.Arrow : CursorShape.Hand;
+        return pointer is not null && IsTappable(pointer, screen) ? CursorShape.Hand : CursorShape.Arrow;
+    }
+}
