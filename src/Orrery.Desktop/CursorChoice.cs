@@ -1,6 +1,7 @@
 using Orrery.Engine.Core;
 using Orrery.Engine.Input;
 using Orrery.Engine.Maths;
+using Orrery.Engine.UI;
 
 namespace Orrery.Desktop;
 
@@ -15,7 +16,25 @@ namespace Orrery.Desktop;
 public static class CursorChoice
 {
     /// <summary>The object a press at the point would be handled by, or none.</summary>
-    public static SceneObject? TapTarget(PointerSystem pointer, Vector2 screen) => pointer.PressTarget(screen);
+    public static SceneObject? TapTarget(PointerSystem pointer, Vector2 screen)
+    {
+        var target = pointer.PressTarget(screen);
+        // A control that is switched to non-interactable still receives the press but ignores it.
+        if (target is not null && IsInertControl(target)) return null;
+        return target;
+    }
+
+    private static bool IsInertControl(SceneObject obj)
+    {
+        var reacts = false;
+        foreach (var c in obj.Components)
+        {
+            if (c is not (IPointerClickHandler or IPointerDownHandler or IBeginDragHandler or IDragHandler) || !c.IsActiveAndEnabled) continue;
+            if (c is Selectable s && !s.IsInteractable()) continue;
+            reacts = true;
+        }
+        return !reacts;
+    }
 
     public static bool IsTappable(PointerSystem pointer, Vector2 screen) => TapTarget(pointer, screen) is not null;
 

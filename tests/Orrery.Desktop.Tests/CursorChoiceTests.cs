@@ -181,6 +181,19 @@ public sealed class CursorChoiceTests : IDisposable
     }
 
     [Fact]
+    public void A_button_switched_to_non_interactable_shows_the_arrow_until_it_is_interactable_again()
+    {
+        var play = SceneObject.Find("Play")!.GetComponent<Button>()!;
+        play.interactable = false;
+        Step();
+        Assert.Equal(CursorShape.Arrow, CursorChoice.ShapeAt(_pointer, _feed, At("Play")));
+
+        play.interactable = true;
+        Step();
+        Assert.Equal(CursorShape.Hand, CursorChoice.ShapeAt(_pointer, _feed, At("Play")));
+    }
+
+    [Fact]
     public void Nothing_is_tappable_while_the_pointer_system_is_off()
     {
         _pointer.Enabled = false;
