@@ -1,0 +1,32 @@
+using Orrery.Engine.Core;
+using Orrery.Engine.Input;
+
+namespace Orrery.Game.Sound;
+
+/// <summary>
+/// The desktop's back/pause key: Escape opens the options window (which stops game time) and
+/// closes it again. It does nothing where the options bar is not offered (the start-up screen)
+/// or while a fade holds the game, so it can never leave time stopped by mistake.
+/// </summary>
+public class OptionsHotkey : Behaviour
+{
+    public Key key = Key.Escape;
+
+    /// <summary>The options bar; the key works only while it is shown.</summary>
+    public SceneObject? optionsBar;
+
+    protected override void Update()
+    {
+        if (!PlayerInput.GetKeyDown(key)) return;
+        var window = OptionsWindow.inst;
+        if (window is null || IsNone(window)) return;
+        if (window.SceneObject.ActiveSelf)
+        {
+            window.Hide();
+            return;
+        }
+        if (optionsBar is null || IsNone(optionsBar) || !optionsBar.ActiveInHierarchy) return;
+        if (Time.TimeScale == 0f) return;
+        window.Show();
+    }
+}
