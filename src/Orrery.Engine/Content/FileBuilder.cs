@@ -72,13 +72,8 @@ internal sealed class FileBuilder
         foreach (var p in root.Properties)
         {
             if (p.Name == "type") continue;
-            if (p.Name == "fields")
-            {
-                if (p.Value.Kind != DataNodeKind.Object) { Report(ContentErrors.BadValue, $"expected an object of fields, found {p.Value.Describe()}", site, p.Value); continue; }
-                foreach (var f in p.Value.Properties) Guard(() => _values.ApplyField(asset, asset.GetType(), f, site), site, f.Value);
-                continue;
-            }
-            Guard(() => _values.ApplyField(asset, asset.GetType(), p, site), site, p.Value);
+            if (p.Name == "fields") ApplyFieldsObject(asset, p.Value, site);
+            else ApplyField(asset, p, site);
         }
     }
 
@@ -207,8 +202,7 @@ internal sealed class FileBuilder
         if (component is null) return;
         _secondPass.Add(() =>
         {
-            foreach (var p in rect.Value.Properties)
-                Guard(() => _values.ApplyField(component, component.GetType(), p, rectSite), rectSite, p.Value);
+            foreach (var p in rect.Value.Properties) ApplyField(component, p, rectSite);
         });
     }
 
@@ -284,16 +278,10 @@ internal sealed class FileBuilder
                     SetEnabled(component, p.Value, site);
                     break;
                 case "fields":
-                    if (p.Value.Kind != DataNodeKind.Object)
-                    {
-                        Report(ContentErrors.BadValue, $"expected an object of fields, found {p.Value.Describe()}", site, p.Value);
-                        break;
-                    }
-                    foreach (var f in p.Value.Properties)
-                        Guard(() => _values.ApplyField(component, component.GetType(), f, site), site, f.Value);
+                    ApplyFieldsObject(component, p.Value, site);
                     break;
                 default:
-                    Guard(() => _values.ApplyField(component, component.GetType(), p, site), site, p.Value);
+                    ApplyField(component, p, site);
                     break;
             }
         }
@@ -366,14 +354,7 @@ internal sealed class FileBuilder
             _secondPass.Add(() =>
             {
                 if (enabled is not null) SetEnabled(component, enabled, componentSite);
-                if (fields is null) return;
-                if (fields.Value.Kind != DataNodeKind.Object)
-                {
-                    Report(ContentErrors.BadValue, $"expected an object of fields, found {fields.Value.Describe()}", componentSite, fields.Value);
-                    return;
-                }
-                foreach (var f in fields.Value.Properties)
-                    Guard(() => _values.ApplyField(component, component.GetType(), f, componentSite), componentSite, f.Value);
+                if (fields is not null) ApplyFieldsObject(component, fields.Value, componentSite);
             });
         }
     }
@@ -412,6 +393,20 @@ internal sealed class FileBuilder
             _library.Report(ContentErrors.UnknownKey, $"'{p.Name}' is not a key of {what}; {hint}", site.WithField(null), p.Line, p.Column);
         }
     }
+
+    /// <summary>The properties of a "fields" object, each set on its own; anything but an object is reported.</summary>
+    private void ApplyFieldsObject(object target, DataNode fields, FieldSite site)
+    {
+        if (fields.Kind != DataNodeKind.Object)
+        {
+            Report(ContentErrors.BadValue, $"expected an object of fields, found {fields.Describe()}", site, fields);
+            return;
+        }
+        foreach (var f in fields.Properties) ApplyField(target, f, site);
+    }
+
+    private void ApplyField(object target, DataProperty property, FieldSite site) =>
+        Guard(() => _values.ApplyField(target, target.GetType(), property, site), site, property.Value);
 
     /// <summary>A component whose field setter throws must not stop the rest of the file.</summary>
     private void Guard(Action action, FieldSite site, DataNode node)

@@ -31,13 +31,6 @@ internal sealed class ValueReader
 
     // ---- fields ----
 
-    /// <summary>Sets the named configuration fields of <paramref name="target"/> from the properties.</summary>
-    public void ApplyFields(object target, IEnumerable<DataProperty> properties, FieldSite site)
-    {
-        var type = target.GetType();
-        foreach (var p in properties) ApplyField(target, type, p, site);
-    }
-
     public void ApplyField(object target, Type type, DataProperty property, FieldSite site)
     {
         var field = SerializedFields.Find(type, property.Name);

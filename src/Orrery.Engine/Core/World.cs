@@ -196,14 +196,14 @@ public sealed class World : IDisposable
         foreach (var c in CollectActive())
         {
             if (!c.started || !c.IsActiveAndEnabled) continue;
-            Guard(() => call(c), c);
+            Guard(call, c);
         }
     }
 
     private void ForEachActive(Action<Component> call)
     {
         foreach (var c in CollectActive())
-            if (c.IsActiveAndEnabled) Guard(() => call(c), c);
+            if (c.IsActiveAndEnabled) Guard(call, c);
     }
 
     /// <summary>Runs a callback; an exception is logged with the component as context and the frame goes on.</summary>
@@ -211,11 +211,19 @@ public sealed class World : IDisposable
     {
         try { action(); }
         catch (NotImplementedException) { throw; }
-        catch (Exception ex)
-        {
-            Log.Error($"{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}", context);
-        }
+        catch (Exception ex) { LogFailure(ex, context); }
     }
+
+    // Takes the component as an argument so the per-frame walks need no closure per component.
+    private static void Guard(Action<Component> call, Component component)
+    {
+        try { call(component); }
+        catch (NotImplementedException) { throw; }
+        catch (Exception ex) { LogFailure(ex, component); }
+    }
+
+    private static void LogFailure(Exception ex, Component? context) =>
+        Log.Error($"{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}", context);
 
     // ---- lifecycle plumbing ----
 
@@ -245,11 +253,7 @@ public sealed class World : IDisposable
         if (obj.IsDestroyed) return;
         _current?.Routines.StopAllOn(obj);
         foreach (var c in obj.components.ToArray())
-        {
-            if (!c.enabledCalled || c.IsDestroyed) continue;
-            c.enabledCalled = false;
-            Guard(c.OnDisable, c);
-        }
+            if (!c.IsDestroyed) Disable(c);
         foreach (var child in obj.Transform.children.ToArray())
             if (child.SceneObject.ActiveSelf) DeactivateSubtree(child.SceneObject);
     }
@@ -279,11 +283,15 @@ public sealed class World : IDisposable
             b.enabledCalled = true;
             Guard(b.OnEnable, b);
         }
-        else if (!b.Enabled && b.enabledCalled)
-        {
-            b.enabledCalled = false;
-            Guard(b.OnDisable, b);
-        }
+        else if (!b.Enabled) Disable(b);
+    }
+
+    /// <summary>OnDisable, once for each OnEnable.</summary>
+    private static void Disable(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        Guard(c.OnDisable, c);
     }
 
     internal void ScheduleDestroy(EngineObject target, float delay)
@@ -340,11 +348,7 @@ public sealed class World : IDisposable
     {
         if (c.IsDestroyed) return;
         if (c is Behaviour b) _current?.Routines.StopAll(b);
-        if (c.enabledCalled)
-        {
-            c.enabledCalled = false;
-            Guard(c.OnDisable, c);
-        }
+        Disable(c);
         if (c.awoken) Guard(c.OnDestroy, c);
         c.SceneObject.RemoveComponent(c);
         c.IsDestroyed = true;
@@ -357,14 +361,7 @@ public sealed class World : IDisposable
         foreach (var o in all)
         {
             _current?.Routines.StopAllOn(o);
-            foreach (var c in o.components.ToArray())
-            {
-                if (c.enabledCalled)
-                {
-                    c.enabledCalled = false;
-                    Guard(c.OnDisable, c);
-                }
-            }
+            foreach (var c in o.components.ToArray()) Disable(c);
         }
         foreach (var o in all)
             foreach (var c in o.components.ToArray())

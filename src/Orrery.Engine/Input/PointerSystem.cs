@@ -74,10 +74,13 @@ public sealed class PointerSystem : IFrameSystem
     public PointerHit Raycast(Vector2 screen)
     {
         IUiHitTarget? best = null;
+        var bestOrder = 0;
         foreach (var target in SceneObject.FindAll<IUiHitTarget>())
         {
             if (!target.IsHitTestable || !target.ContainsScreenPoint(screen)) continue;
-            if (best is null || target.DrawOrder > best.DrawOrder) best = target;
+            // Each draw order ranks every canvas and walks one, so it is worked out once per candidate.
+            var order = target.DrawOrder;
+            if (best is null || order > bestOrder) (best, bestOrder) = (target, order);
         }
         if (best is not null) return new PointerHit(best.SceneObject, new Vector3(screen.x, screen.y, 0f), true);
 

@@ -47,14 +47,10 @@ public sealed class VisibilityTracker : IFrameSystem
     /// <summary>One visibility pass against a world view rectangle.</summary>
     public void Update(Rect view)
     {
-        var world = World.Current;
-        if (world is null) return;
+        if (World.Current is null) return;
         _next.Clear();
-        foreach (var scene in world.Scenes.AllLoadedScenes())
-            foreach (var root in scene.roots.ToArray())
-                foreach (var obj in root.Transform.SelfAndDescendants(false))
-                    foreach (var c in obj.components)
-                        if (c is SpriteRenderer sr && sr.IsDrawn && Overlaps(sr.Bounds, view)) _next.Add(sr);
+        foreach (var sr in SceneObject.FindAll<SpriteRenderer>())
+            if (sr.IsDrawn && Overlaps(sr.Bounds, view)) _next.Add(sr);
 
         List<SpriteRenderer>? left = null;
         foreach (var sr in _seen)

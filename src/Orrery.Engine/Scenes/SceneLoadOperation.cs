@@ -18,6 +18,8 @@ public sealed class SceneLoadOperation
     public bool IsDone { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;
 
+    internal int FramesLoading { get; set; }
+
     /// <summary>Raised once the new scene is active.</summary>
     public event Action<SceneLoadOperation>? Completed;
 

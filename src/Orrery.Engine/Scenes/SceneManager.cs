@@ -14,7 +14,6 @@ public sealed class SceneManager
     private readonly World _world;
     private readonly List<Scene> _loaded = [];
     private readonly List<SceneLoadOperation> _pending = [];
-    private readonly Dictionary<SceneLoadOperation, int> _framesLoading = [];
     private (string Name, LoadSceneMode Mode)? _queuedLoad;
     private ISceneSource _source;
 
@@ -90,7 +89,6 @@ public sealed class SceneManager
         if (!CheckExists(name)) return null;
         var op = new SceneLoadOperation(name, mode);
         _pending.Add(op);
-        _framesLoading[op] = 0;
         return op;
     }
 
@@ -118,9 +116,9 @@ public sealed class SceneManager
     /// <summary>Advances background loads; called once per frame before the frame's end.</summary>
     internal void TickBackgroundLoads()
     {
-        foreach (var op in _pending.ToArray())
+        foreach (var op in _pending)
         {
-            var frames = ++_framesLoading[op];
+            var frames = ++op.FramesLoading;
             var total = System.Math.Max(1, BackgroundLoadFrames);
             op.Progress = MathF.Min(0.9f, 0.9f * frames / total);
         }
@@ -138,7 +136,6 @@ public sealed class SceneManager
         {
             if (op.Progress < 0.9f || !op.AllowSceneActivation) continue;
             _pending.Remove(op);
-            _framesLoading.Remove(op);
             SwitchTo(op.SceneName, op.Mode);
             op.Progress = 1f;
             op.IsDone = true;
