@@ -90,7 +90,6 @@ public class DialogPhrase : Behaviour
         if (blockCounter) return;
 
         isAlreadySay = true;
-        Prefs.SetInt(isAlredy_PrefName, 1);
         PhraseText.Say(Text, overrideShowTime);
         if (Name != GlobalScriptsName) showCounter++;
         if (SceneObject.ActiveInHierarchy) StartRoutine(RepeatPause());

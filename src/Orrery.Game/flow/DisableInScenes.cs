@@ -1,5 +1,6 @@
 using Orrery.Engine.Core;
 using Orrery.Engine.Scenes;
+using Orrery.Game.Quest;
 
 namespace Orrery.Game.Flow;
 
@@ -13,7 +14,7 @@ public class DisableInScenes : Behaviour
     /// <summary>Exact, case-sensitive match.</summary>
     public bool IsSceneInList(string sceneName) => scenes is not null && Array.IndexOf(scenes, sceneName) >= 0;
 
-    public bool IsActiveSceneInList() => IsSceneInList(World.Current?.Scenes.ActiveScene.Name ?? "");
+    public bool IsActiveSceneInList() => IsSceneInList(Utils.ActiveSceneName);
 
     protected override void Awake()
     {

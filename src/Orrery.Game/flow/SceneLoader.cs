@@ -82,7 +82,7 @@ public class SceneLoader : Behaviour
             return;
         }
         var names = Utils.GetAllScenesNamesInBuild();
-        var active = ActiveSceneName;
+        var active = Utils.ActiveSceneName;
         var index = Array.IndexOf(names, active);
         if (index >= 0 && index == names.Length - 1)
         {
@@ -120,7 +120,7 @@ public class SceneLoader : Behaviour
         }
         if (!CanLoad(sceneName))
         {
-            Log.Error($"Scene '{sceneName}' cannot be loaded: it is not a scene of the build list; staying in '{ActiveSceneName}'", this);
+            Log.Error($"Scene '{sceneName}' cannot be loaded: it is not a scene of the build list; staying in '{Utils.ActiveSceneName}'", this);
             return false;
         }
         if (saveAsLast) Prefs.SetString(LAST_SCENE_PREF_KEY, sceneName);
@@ -172,7 +172,7 @@ public class SceneLoader : Behaviour
     private void Fail(string sceneName)
     {
         isLoading = false;
-        Log.Error($"Scene '{sceneName}' could not be loaded; staying in '{ActiveSceneName}'", this);
+        Log.Error($"Scene '{sceneName}' could not be loaded; staying in '{Utils.ActiveSceneName}'", this);
         OnSceneLoadFailed();
     }
 
@@ -181,8 +181,6 @@ public class SceneLoader : Behaviour
         isLoading = false;
         if (mode == LoadSceneMode.Single) OnSceneWasLoaded();
     }
-
-    private static string ActiveSceneName => World.Current?.Scenes.ActiveScene.Name ?? "";
 
     protected override void OnDestroy()
     {

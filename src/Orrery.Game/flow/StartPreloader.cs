@@ -14,7 +14,7 @@ namespace Orrery.Game.Flow;
 public class StartPreloader : Behaviour
 {
     /// <summary>The progress at which a background load is ready to switch.</summary>
-    public const float ReadyProgress = 0.9f;
+    public const float ReadyProgress = SceneLoader.ReadyProgress;
 
     public Text? txt;
     public Image? bar;

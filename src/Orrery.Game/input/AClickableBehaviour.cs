@@ -28,7 +28,7 @@ public abstract class AClickableBehaviour : Behaviour
     {
         if (_hasItemReactions < 0) _hasItemReactions = GetComponent<IItemReactable>() is not null ? 1 : 0;
         if (_hasItemReactions == 1 && UIInventory.Instance is { } bar && !bar.IsItemSelected(null)) return false;
-        return Time.GameTime >= lastReactionTime + ReactionGuardSeconds;
+        return !IsReactionNow();
     }
 
     /// <summary>The object's name and the component's class, for log lines.</summary>

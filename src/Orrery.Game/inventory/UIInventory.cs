@@ -112,16 +112,15 @@ public class UIInventory : Behaviour
     {
         Log.Info("PopulateInventory() " + Time.UnscaledTime.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture), this);
         var first = itemsSlots is null;
+        itemsSlots = [.. GetComponentsInChildren<UIItem>(true)];
         if (first)
         {
-            itemsSlots = [.. GetComponentsInChildren<UIItem>(true)];
             foreach (var slot in itemsSlots)
             {
                 slot.Init();
                 if (slot.GetComponent<UIDragableElement>() is { } drag) drag.OnEndDragging += PopulateInventory;
             }
         }
-        itemsSlots = [.. GetComponentsInChildren<UIItem>(true)];
 
         var held = SimpleQuest.Instance?.Inventory?.GetAllItemsInPlayerInventory() ?? [];
         SetAddiveElemntsActive(held.Count > AdditiveElementsThreshold);

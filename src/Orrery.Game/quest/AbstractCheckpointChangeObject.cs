@@ -19,12 +19,6 @@ public abstract class AbstractCheckpointChangeObject : Behaviour
             pair?.Set(this);
     }
 
-    protected bool ValidatePairs(IEnumerable<CheckStatePair> pairs, object? logErrorObj)
-    {
-        var context = logErrorObj ?? this;
-        var valid = true;
-        foreach (var pair in pairs)
-            if (pair is not null) valid &= pair.Validate(context);
-        return valid;
-    }
+    protected bool ValidatePairs(IEnumerable<CheckStatePair> pairs, object? logErrorObj) =>
+        CheckStatePair.ValidateAll(pairs, logErrorObj ?? this);
 }

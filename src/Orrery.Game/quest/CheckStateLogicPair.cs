@@ -17,6 +17,22 @@ public class CheckStateLogicPair : CheckStatePair
 
     public bool CalcResult(object? logErrorObj) => CalcResultByValue(GetProgressValue(logErrorObj), logErrorObj);
 
+    /// <summary>Every pair holds (true for none); evaluated in list order, stopping at the first that does not.</summary>
+    internal static bool All(List<CheckStateLogicPair> pairs, object? logErrorObj)
+    {
+        foreach (var pair in pairs)
+            if (!pair.CalcResult(logErrorObj)) return false;
+        return true;
+    }
+
+    /// <summary>Some pair holds (false for none); evaluated in list order, stopping at the first that does.</summary>
+    internal static bool Any(List<CheckStateLogicPair> pairs, object? logErrorObj)
+    {
+        foreach (var pair in pairs)
+            if (pair.CalcResult(logErrorObj)) return true;
+        return false;
+    }
+
     /// <summary>The current value the pair compares with, or none.</summary>
     public string? GetProgressValue(object? logErrorObj)
     {

@@ -66,6 +66,15 @@ public class CheckStatePair
         return false;
     }
 
+    /// <summary>Validates every pair, reporting each invalid one rather than stopping at the first; true when all are valid.</summary>
+    internal static bool ValidateAll(IEnumerable<CheckStatePair?> pairs, object context)
+    {
+        var valid = true;
+        foreach (var pair in pairs)
+            if (pair is not null) valid &= pair.Validate(context);
+        return valid;
+    }
+
     /// <summary>Writes the pair when it is valid; an invalid pair logs why and writes nothing.</summary>
     public void Set(object? logErrorObj)
     {

@@ -1,6 +1,5 @@
 using Orrery.Engine.Core;
 using Orrery.Engine.Diagnostics;
-using Orrery.Game.Hints;
 using Orrery.Game.Sound;
 
 namespace Orrery.Game.Quest;
@@ -40,13 +39,7 @@ public abstract class SqmActivator : Behaviour, IActivator
         }
         initCount++;
         logicBehaviour!.Subscribe(this);
-        HintSystem.inst.OnHintShown += ReactionOnChangeCheckpoint;
-        if (SimpleQuest.Instance?.Checkpoints is { } checkpoints)
-        {
-            checkpoints.OnLocalSceneCheckpointChanged += ReactionOnChangeCheckpoint;
-            checkpoints.OnGlobalCheckpointChanged += ReactionOnChangeCheckpoint;
-        }
-        if (SimpleQuest.Instance?.Inventory is { } inventory) inventory.OnItemChangeForActivators += ReactionOnInventoryItem;
+        ActivatorNotices.Subscribe(ReactionOnChangeCheckpoint, ReactionOnInventoryItem);
         // Adding the listener calls it at once: a logic that uses the tilt flag refreshes already here.
         _tiltOptions = Options.inst;
         _tiltListener ??= ReactionOnTilt;
@@ -58,13 +51,7 @@ public abstract class SqmActivator : Behaviour, IActivator
     {
         if (!IsNone(logicBehaviour)) logicBehaviour!.Unsubscribe(this);
         releaseCount++;
-        HintSystem.inst.OnHintShown -= ReactionOnChangeCheckpoint;
-        if (SimpleQuest.Instance?.Checkpoints is { } checkpoints)
-        {
-            checkpoints.OnLocalSceneCheckpointChanged -= ReactionOnChangeCheckpoint;
-            checkpoints.OnGlobalCheckpointChanged -= ReactionOnChangeCheckpoint;
-        }
-        if (SimpleQuest.Instance?.Inventory is { } inventory) inventory.OnItemChangeForActivators -= ReactionOnInventoryItem;
+        ActivatorNotices.Unsubscribe(ReactionOnChangeCheckpoint, ReactionOnInventoryItem);
         if (_tiltListener is not null) _tiltOptions?.useAccelerometer.RemoveListenerDelegate(_tiltListener);
         _tiltOptions = null;
         _initialized = false;

@@ -1,5 +1,4 @@
 using Orrery.Engine.Animation;
-using Orrery.Game.Hints;
 
 namespace Orrery.Game.Quest;
 
@@ -21,25 +20,13 @@ public class SqmActivatorAnim : SqmScript, IActivator
     public void Init()
     {
         if (_initialized) return;
-        HintSystem.inst.OnHintShown += ReactionOnChangeCheckpoint;
-        if (SimpleQuest.Instance?.Checkpoints is { } checkpoints)
-        {
-            checkpoints.OnLocalSceneCheckpointChanged += ReactionOnChangeCheckpoint;
-            checkpoints.OnGlobalCheckpointChanged += ReactionOnChangeCheckpoint;
-        }
-        if (SimpleQuest.Instance?.Inventory is { } inventory) inventory.OnItemChangeForActivators += ReactionOnInventoryItem;
+        ActivatorNotices.Subscribe(ReactionOnChangeCheckpoint, ReactionOnInventoryItem);
         _initialized = true;
     }
 
     public void Release()
     {
-        HintSystem.inst.OnHintShown -= ReactionOnChangeCheckpoint;
-        if (SimpleQuest.Instance?.Checkpoints is { } checkpoints)
-        {
-            checkpoints.OnLocalSceneCheckpointChanged -= ReactionOnChangeCheckpoint;
-            checkpoints.OnGlobalCheckpointChanged -= ReactionOnChangeCheckpoint;
-        }
-        if (SimpleQuest.Instance?.Inventory is { } inventory) inventory.OnItemChangeForActivators -= ReactionOnInventoryItem;
+        ActivatorNotices.Unsubscribe(ReactionOnChangeCheckpoint, ReactionOnInventoryItem);
         _initialized = false;
     }
 
@@ -104,22 +91,12 @@ public class SqmActivatorAnim : SqmScript, IActivator
         }
 
         /// <summary>And: all pairs hold (empty: true); Or: some pair holds (empty: false); both stop as soon as the outcome is known.</summary>
-        public bool CalcLogicResult(object? logErrorObj)
+        public bool CalcLogicResult(object? logErrorObj) => operation switch
         {
-            switch (operation)
-            {
-                case OperationMode.And:
-                    foreach (var pair in paramPairs)
-                        if (!pair.CalcResult(logErrorObj)) return false;
-                    return true;
-                case OperationMode.Or:
-                    foreach (var pair in paramPairs)
-                        if (pair.CalcResult(logErrorObj)) return true;
-                    return false;
-                default:
-                    throw new NotImplementedException("OperationMode " + operation);
-            }
-        }
+            OperationMode.And => CheckStateLogicPair.All(paramPairs, logErrorObj),
+            OperationMode.Or => CheckStateLogicPair.Any(paramPairs, logErrorObj),
+            _ => throw new NotImplementedException("OperationMode " + operation),
+        };
 
         public virtual void RefreshSelf(SqmActivatorAnim actAnim)
         {
@@ -128,7 +105,5 @@ public class SqmActivatorAnim : SqmScript, IActivator
             if (!r || IsNone(actAnim.anim)) return;
             if (actAnim.anim!.GetInteger(actAnim.stateName) != stateVal) actAnim.anim.SetInteger(actAnim.stateName, stateVal);
         }
-
-        private static bool IsNone(Orrery.Engine.Core.EngineObject? o) => Orrery.Engine.Core.EngineObject.IsNone(o);
     }
 }

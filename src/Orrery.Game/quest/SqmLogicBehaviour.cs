@@ -26,33 +26,13 @@ public class SqmLogicBehaviour : SqmLogicBehaviourBase
     /// <summary>Pairs are evaluated in list order and evaluation stops as soon as the outcome is known.</summary>
     public override bool CalcLogicResult()
     {
-        bool r;
-        switch (operation)
+        var r = operation switch
         {
-            case OperationMode.OneLogicOperation:
-                r = logicPair.CalcResult(this);
-                break;
-            case OperationMode.And:
-                r = true;
-                foreach (var pair in paramPairs)
-                {
-                    if (pair.CalcResult(this)) continue;
-                    r = false;
-                    break;
-                }
-                break;
-            case OperationMode.Or:
-                r = false;
-                foreach (var pair in paramPairs)
-                {
-                    if (!pair.CalcResult(this)) continue;
-                    r = true;
-                    break;
-                }
-                break;
-            default:
-                throw new NotImplementedException("OperationMode " + operation);
-        }
+            OperationMode.OneLogicOperation => logicPair.CalcResult(this),
+            OperationMode.And => CheckStateLogicPair.All(paramPairs, this),
+            OperationMode.Or => CheckStateLogicPair.Any(paramPairs, this),
+            _ => throw new NotImplementedException("OperationMode " + operation),
+        };
         return logicMode == LogicMode.InverseOperationResult ? !r : r;
     }
 
@@ -68,9 +48,6 @@ public class SqmLogicBehaviour : SqmLogicBehaviourBase
     public bool Validate(object? logErrorObj)
     {
         var context = logErrorObj ?? this;
-        if (operation == OperationMode.OneLogicOperation) return logicPair.Validate(context);
-        var valid = true;
-        foreach (var pair in paramPairs) valid &= pair.Validate(context);
-        return valid;
+        return operation == OperationMode.OneLogicOperation ? logicPair.Validate(context) : CheckStatePair.ValidateAll(paramPairs, context);
     }
 }

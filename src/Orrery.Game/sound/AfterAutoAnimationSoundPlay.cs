@@ -29,8 +29,7 @@ public class AfterAutoAnimationSoundPlay : Behaviour
         var obj = new SceneObject("Sounds_" + SceneObject.Name);
         var source = obj.AddComponent<AudioSource>();
         source.playOnAwake = false;
-        var mixer = MixerOptListener.inst?.soundsMixer;
-        if (!IsNone(mixer)) source.outputGroup = mixer!.FindMatchingGroups(SoundManager.SoundsGroupName).FirstOrDefault();
+        source.outputGroup = SoundManager.SoundsGroup();
         var process = obj.AddComponent<SoundProcess>();
         process.source = source;
         process.clipList = [.. sounds];

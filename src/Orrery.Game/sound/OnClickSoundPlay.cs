@@ -2,6 +2,7 @@ using Orrery.Engine.Audio;
 using Orrery.Engine.Core;
 using Orrery.Engine.Input;
 using Orrery.Engine.Prefs;
+using Orrery.Game.Quest;
 using Orrery.Game.Util;
 
 namespace Orrery.Game.Sound;
@@ -21,7 +22,7 @@ public class OnClickSoundPlay : Behaviour, IPointerDownHandler
         if (playOnce)
         {
             // The key is the scene's name followed by the object's name.
-            var key = (World.Current?.Scenes.ActiveScene.Name ?? "") + SceneObject.Name;
+            var key = Utils.ActiveSceneName + SceneObject.Name;
             if (Prefs.GetInt(key, 0) == 1) return;
             Prefs.SetInt(key, 1);
         }

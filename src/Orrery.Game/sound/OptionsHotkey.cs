@@ -19,13 +19,13 @@ public class OptionsHotkey : Behaviour
     {
         if (!PlayerInput.GetKeyDown(key)) return;
         var window = OptionsWindow.inst;
-        if (window is null || IsNone(window)) return;
+        if (window is null) return;
         if (window.SceneObject.ActiveSelf)
         {
             window.Hide();
             return;
         }
-        if (optionsBar is null || IsNone(optionsBar) || !optionsBar.ActiveInHierarchy) return;
+        if (IsNone(optionsBar) || !optionsBar!.ActiveInHierarchy) return;
         if (Time.TimeScale == 0f) return;
         window.Show();
     }

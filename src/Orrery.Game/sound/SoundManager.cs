@@ -144,7 +144,8 @@ public partial class SoundManager : Behaviour
         return new Source(audio);
     }
 
-    private static AudioMixerGroup? SoundsGroup()
+    /// <summary>The sounds group of the mixer listener's mixer, through which every sound effect plays; none without a mixer.</summary>
+    internal static AudioMixerGroup? SoundsGroup()
     {
         var mixer = MixerOptListener.inst?.soundsMixer;
         return IsNone(mixer) ? null : mixer!.FindMatchingGroups(SoundsGroupName).FirstOrDefault();

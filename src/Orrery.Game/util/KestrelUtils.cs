@@ -92,7 +92,7 @@ public static class KestrelUtils
         if (EngineObject.IsNone(clip) || World.Current is null) return null;
         var obj = new SceneObject("Sound_" + clip!.Name);
         var source = obj.AddComponent<AudioSource>();
-        source.outputGroup = MixerOptListener.inst?.soundsMixer?.FindMatchingGroups("snd").FirstOrDefault();
+        source.outputGroup = SoundManager.SoundsGroup();
         source.clip = clip;
         source.volume = volume;
         source.loop = false;
