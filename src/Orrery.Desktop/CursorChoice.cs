@@ -27,8 +27,10 @@ public static class CursorChoice
     private static bool IsInertControl(SceneObject obj)
     {
         var reacts = false;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not (IPointerClickHandler or IPointerDownHandler or IBeginDragHandler or IDragHandler) || !c.IsActiveAndEnabled) continue;
             if (c is Selectable s && !s.IsInteractable()) continue;
             reacts = true;

@@ -31,6 +31,8 @@ internal sealed class CursorPainter : IDisposable
     private Texture2D? _arrow;
     private Texture2D? _hand;
     private bool _loaded;
+    private World? _pointerWorld;
+    private PointerSystem? _pointer;
 
     public CursorPainter(string contentRoot) => _contentRoot = contentRoot;
 
@@ -52,7 +54,7 @@ internal sealed class CursorPainter : IDisposable
             return;
         }
 
-        var shape = CursorChoice.ShapeAt(world.GetSystem<PointerSystem>(), feed, point);
+        var shape = CursorChoice.ShapeAt(PointerOf(world), feed, point);
         var (texture, hotSpot) = shape == CursorShape.Hand ? (hand, HandHotSpot) : (arrow, ArrowHotSpot);
         var at = box.DesignToWindow(point);
         var size = DesignSize * box.Scale;
@@ -61,6 +63,17 @@ internal sealed class CursorPainter : IDisposable
         Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), dest, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
         ShowSystemCursor(false);
         Drawn = shape;
+    }
+
+    /// <summary>The world's pointer system, looked up once per world rather than by a walk of its systems every frame.</summary>
+    private PointerSystem? PointerOf(World world)
+    {
+        if (!ReferenceEquals(_pointerWorld, world) || _pointer is null)
+        {
+            _pointerWorld = world;
+            _pointer = world.GetSystem<PointerSystem>();
+        }
+        return _pointer;
     }
 
     private static void ShowSystemCursor(bool show)
@@ -89,15 +102,9 @@ internal sealed class CursorPainter : IDisposable
             Log.Warning($"Cursor image '{path}' not found under '{_contentRoot}'");
             return null;
         }
-        var texture = Raylib.LoadTexture(full);
-        if (!Raylib.IsTextureValid(texture))
-        {
-            Log.Warning($"Cursor image '{path}' could not be loaded");
-            return null;
-        }
-        // Mipmaps keep the cursor smooth in a small window, where it is drawn below its art size.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Smooth, because in a small window the cursor is drawn below its art size.
+        var texture = TextureCache.LoadSmooth(full);
+        if (texture is null) Log.Warning($"Cursor image '{path}' could not be loaded");
         return texture;
     }
 

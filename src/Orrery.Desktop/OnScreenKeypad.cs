@@ -18,6 +18,9 @@ public sealed class OnScreenKeypad
 
     private static readonly string[] LetterRows = ["1234567890", "qwertyuiop", "asdfghjkl", "zxcvbnm"];
 
+    // The painter, the cursor and the hit tests all ask for the keys every frame the keypad is
+    // open; a layout only changes with the design width, the layout kind and the shift state.
+    private readonly Dictionary<(int Width, KeyboardLayout Layout, bool Shifted), List<KeypadKey>> _layouts = [];
     private KeypadKey? _pressed;
 
     /// <summary>Upper-case letters until the next letter (or for good after a second shift).</summary>
@@ -30,15 +33,23 @@ public sealed class OnScreenKeypad
 
     public static bool Contains(Vector2 designPoint) => Panel.Contains(designPoint);
 
-    public IReadOnlyList<KeypadKey> Keys(KeyboardOptions options) =>
-        options.Layout is KeyboardLayout.NumberPad or KeyboardLayout.DecimalPad or KeyboardLayout.PhonePad
-            ? DigitKeys(options.Layout)
-            : LetterKeys(Shifted);
+    public IReadOnlyList<KeypadKey> Keys(KeyboardOptions options)
+    {
+        var digits = options.Layout is KeyboardLayout.NumberPad or KeyboardLayout.DecimalPad or KeyboardLayout.PhonePad;
+        var shape = (Engine.Core.Screen.Width, digits ? options.Layout : KeyboardLayout.Default, !digits && Shifted);
+        if (!_layouts.TryGetValue(shape, out var keys))
+        {
+            keys = digits ? DigitKeys(options.Layout) : LetterKeys(Shifted);
+            _layouts[shape] = keys;
+        }
+        return keys;
+    }
 
     public KeypadKey? KeyAt(Vector2 designPoint, KeyboardOptions options)
     {
-        foreach (var k in Keys(options))
-            if (k.Area.Contains(designPoint)) return k;
+        var keys = Keys(options);
+        for (var i = 0; i < keys.Count; i++)
+            if (keys[i].Area.Contains(designPoint)) return keys[i];
         return null;
     }
 

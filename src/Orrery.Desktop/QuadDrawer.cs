@@ -65,6 +65,10 @@ internal static class QuadDrawer
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>Clips drawing to a window rectangle, widened to whole pixels so no edge row of the design area is lost.</summary>
+    public static void BeginScissor(EngineRect viewport) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(viewport.x), (int)MathF.Floor(viewport.y), (int)MathF.Ceiling(viewport.width), (int)MathF.Ceiling(viewport.height));
+
     /// <summary>A render texture over the whole window (render textures are stored upside down).</summary>
     public static void DrawWindowTexture(RenderTexture2D target, Raylib_cs.Color tint)
     {

@@ -17,6 +17,7 @@ public sealed class RaylibInput
     private static readonly (Key Engine, KeyboardKey[] Raylib)[] KeyMap = BuildKeyMap();
 
     private readonly HashSet<KeyboardKey> _pressed = [];
+    private readonly StringBuilder _typed = new();
     private bool _mouseInside;
 
     /// <summary>F11 or Alt+Enter went down since the last poll: the window should toggle full screen.</summary>
@@ -83,12 +84,12 @@ public sealed class RaylibInput
 
     private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
 
-    private static string DrainTypedCharacters()
+    private string DrainTypedCharacters()
     {
-        var sb = new StringBuilder();
+        _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 32 && c != 127) sb.Append(char.ConvertFromUtf32(c));
-        return sb.ToString();
+            if (c >= 32 && c != 127) _typed.Append(char.ConvertFromUtf32(c));
+        return _typed.ToString();
     }
 
     private static (Key, KeyboardKey[])[] BuildKeyMap()

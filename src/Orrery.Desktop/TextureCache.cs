@@ -39,19 +39,26 @@ public sealed class TextureCache : IDisposable
             Log.Error($"Image file '{path}' not found under '{_contentRoot}'");
             return null;
         }
-        var texture = Raylib.LoadTexture(full);
-        if (!Raylib.IsTextureValid(texture))
+        if (LoadSmooth(full) is not { } texture)
         {
             _missing.Add(path);
             Log.Error($"Image file '{path}' could not be loaded");
             return null;
         }
-        // Mipmaps keep scaled-down art smooth; a one-pixel image has no smaller level to blend with.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         entry = new Entry(texture);
         entry.Use(user);
         _entries[path] = entry;
+        return texture;
+    }
+
+    /// <summary>An image file as a texture that stays smooth when drawn smaller than its art, or null when it cannot be loaded.</summary>
+    internal static Texture2D? LoadSmooth(string fullPath)
+    {
+        var texture = Raylib.LoadTexture(fullPath);
+        if (!Raylib.IsTextureValid(texture)) return null;
+        // Mipmaps keep scaled-down art smooth; a one-pixel image has no smaller level to blend with.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return texture;
     }
 

@@ -16,6 +16,7 @@ public sealed class UiPainter
     private readonly TextureCache _textures;
     private readonly FontCache _fonts;
     private readonly UiDrawList _list = new();
+    private readonly List<float> _angles = [];
 
     public UiPainter(TextureCache textures, FontCache fonts)
     {
@@ -29,13 +30,14 @@ public sealed class UiPainter
     {
         ItemsDrawn = 0;
         _list.Rebuild(world);
-        var v = box.Viewport;
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginScissorMode((int)MathF.Floor(v.x), (int)MathF.Floor(v.y), (int)MathF.Ceiling(v.width), (int)MathF.Ceiling(v.height));
+        QuadDrawer.BeginScissor(box.Viewport);
         try
         {
-            foreach (var item in _list.Items)
+            var items = _list.Items;
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 if (item.Kind == UiDrawKind.Image) DrawImage(item, box);
                 else DrawText(item, box);
                 ItemsDrawn++;
@@ -74,7 +76,7 @@ public sealed class UiPainter
                 else Quad(id, corners, uv, 0f, 1f, 0f, f, tint);
                 break;
             case FillMethod.Radial360:
-                Radial(id, corners, uv, f, item.FillOrigin, item.FillClockwise, tint);
+                Radial(_angles, id, corners, uv, f, item.FillOrigin, item.FillClockwise, tint);
                 break;
             default:
                 throw new NotImplementedException($"Fill method {item.FillMethod}");
@@ -97,11 +99,14 @@ public sealed class UiPainter
     }
 
     /// <summary>A pie of the rectangle: from the origin side's middle, sweeping fill × 360°.</summary>
-    private static void Radial(uint texture, in Corners c, in UvRect uv, float fill, int origin, bool clockwise, Raylib_cs.Color tint)
+    /// <param name="angles">Scratch list, reused from frame to frame.</param>
+    private static void Radial(List<float> angles, uint texture, in Corners c, in UvRect uv, float fill, int origin, bool clockwise, Raylib_cs.Color tint)
     {
         var start = (origin & 3) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
         var sweep = fill * 360f * (clockwise ? -1f : 1f);
-        var angles = new List<float> { start, start + sweep };
+        angles.Clear();
+        angles.Add(start);
+        angles.Add(start + sweep);
         // The square's corners must be boundary points, or the pie would cut them off.
         for (var k = -4; k <= 8; k++)
         {

@@ -1,6 +1,7 @@
 using Orrery.Engine.Cameras;
 using Orrery.Engine.Core;
 using Orrery.Engine.Rendering;
+using Orrery.Engine.Scenes;
 using Raylib_cs;
 using EngineVector2 = Orrery.Engine.Maths.Vector2;
 using EngineVector3 = Orrery.Engine.Maths.Vector3;
@@ -31,21 +32,24 @@ public sealed class WorldPainter : IDisposable
     {
         ItemsDrawn = 0;
         _list.Rebuild(world);
-        var cameras = Camera.AllCameras.OrderBy(c => c.depth).ToList();
+        var cameras = Camera.AllCameras;
+        SortByDepth(cameras);
         var viewport = box.Viewport;
         var clear = cameras.Count > 0 ? cameras[0].backgroundColor : Engine.Maths.Color.black;
         Raylib.DrawRectangleRec(new Rectangle(viewport.x, viewport.y, viewport.width, viewport.height), QuadDrawer.ToRaylib(clear.WithAlpha(1f)));
         if (cameras.Count == 0) return;
 
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginScissorMode((int)MathF.Floor(viewport.x), (int)MathF.Floor(viewport.y), (int)MathF.Ceiling(viewport.width), (int)MathF.Ceiling(viewport.height));
+        QuadDrawer.BeginScissor(viewport);
         try
         {
+            var items = _list.Items;
             foreach (var camera in cameras)
             {
                 _maskSetDrawn = null;
-                foreach (var item in _list.Items)
+                for (var i = 0; i < items.Count; i++)
                 {
+                    var item = items[i];
                     var obj = item.Renderer.SceneObject;
                     if ((camera.cullingMask & (1 << (obj.Layer & 31))) == 0) continue;
                     if (item.Emitter is { } emitter) DrawParticles(emitter, camera, box);
@@ -79,7 +83,7 @@ public sealed class WorldPainter : IDisposable
             Raylib.BeginTextureMode(_mask);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             BeginPremultipliedInto();
-            foreach (var m in item.Masks) DrawMaskShape(m, camera, box);
+            for (var i = 0; i < item.Masks.Count; i++) DrawMaskShape(item.Masks[i], camera, box);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             _maskSetDrawn = item.Masks;
@@ -97,11 +101,22 @@ public sealed class WorldPainter : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-        var viewport = box.Viewport;
-        Raylib.BeginScissorMode((int)MathF.Floor(viewport.x), (int)MathF.Floor(viewport.y), (int)MathF.Ceiling(viewport.width), (int)MathF.Ceiling(viewport.height));
+        QuadDrawer.BeginScissor(box.Viewport);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         QuadDrawer.DrawWindowTexture(_layer, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>Lowest depth first; cameras of equal depth keep their scene order. Sorted in place: there are only a few.</summary>
+    private static void SortByDepth(List<Camera> cameras)
+    {
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            var j = i - 1;
+            for (; j >= 0 && cameras[j].depth.CompareTo(camera.depth) > 0; j--) cameras[j + 1] = cameras[j];
+            cameras[j + 1] = camera;
+        }
     }
 
     private static bool SameMasks(IReadOnlyList<SpriteMask>? a, IReadOnlyList<SpriteMask> b)
@@ -134,35 +149,31 @@ public sealed class WorldPainter : IDisposable
 
     private void DrawSprite(SpriteRenderer sr, Camera camera, Letterbox box)
     {
-        var sprite = sr.sprite!;
-        var texture = _textures.Get(sprite.Path, sr.SceneObject.Scene);
-        if (texture is not { } tex) return;
-        var q = sr.WorldQuad;
-        QuadDrawer.Draw(tex, sprite.Region,
-            ToWindow(q.BottomLeft, camera, box), ToWindow(q.BottomRight, camera, box),
-            ToWindow(q.TopRight, camera, box), ToWindow(q.TopLeft, camera, box),
-            sr.flipX, sr.flipY, QuadDrawer.ToRaylib(sr.color));
-        ItemsDrawn++;
+        if (DrawSpriteQuad(sr.sprite!, sr.WorldQuad, sr.SceneObject.Scene, sr.flipX, sr.flipY, QuadDrawer.ToRaylib(sr.color), camera, box)) ItemsDrawn++;
     }
 
-    private void DrawMaskShape(SpriteMask mask, Camera camera, Letterbox box)
+    private void DrawMaskShape(SpriteMask mask, Camera camera, Letterbox box) =>
+        DrawSpriteQuad(mask.sprite!, mask.WorldQuad, mask.SceneObject.Scene, false, false, Raylib_cs.Color.White, camera, box);
+
+    /// <summary>False when the sprite's image cannot be had (already logged by the cache).</summary>
+    private bool DrawSpriteQuad(Sprite sprite, Quad q, Scene? scene, bool flipX, bool flipY, Raylib_cs.Color tint, Camera camera, Letterbox box)
     {
-        var sprite = mask.sprite!;
-        var texture = _textures.Get(sprite.Path, mask.SceneObject.Scene);
-        if (texture is not { } tex) return;
-        var q = mask.WorldQuad;
+        if (_textures.Get(sprite.Path, scene) is not { } tex) return false;
         QuadDrawer.Draw(tex, sprite.Region,
             ToWindow(q.BottomLeft, camera, box), ToWindow(q.BottomRight, camera, box),
             ToWindow(q.TopRight, camera, box), ToWindow(q.TopLeft, camera, box),
-            false, false, Raylib_cs.Color.White);
+            flipX, flipY, tint);
+        return true;
     }
 
     private void DrawParticles(ParticleEmitter emitter, Camera camera, Letterbox box)
     {
         Texture2D? texture = null;
         if (!EngineObject.IsNone(emitter.sprite)) texture = _textures.Get(emitter.sprite!.Path, emitter.SceneObject.Scene);
-        foreach (var p in emitter.Particles)
+        var particles = emitter.Particles;
+        for (var i = 0; i < particles.Count; i++)
         {
+            var p = particles[i];
             var half = p.size / 2f;
             var c = new EngineVector2(p.position.x, p.position.y);
             var bl = ToWindow(c + new EngineVector2(-half, -half), camera, box);

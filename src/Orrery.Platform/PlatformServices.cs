@@ -54,7 +54,7 @@ public sealed class PlatformServices : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            dataDirectory = Path.GetFullPath(options.DataDirectory ?? Storage.DataDirectory.DefaultPath(Storage.DataDirectory.Current, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), options.FolderName));
+            dataDirectory = Storage.DataDirectory.Locate(options.DataDirectory, options.FolderName);
             Log.Warning($"Cannot create the data folder '{dataDirectory}' ({e.Message}); progress is kept in memory until it can be");
         }
 

@@ -20,6 +20,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const string DefaultFileName = "orrery.log";
     public const int MaxQueuedLines = 10_000;
 
+    private const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
+
     private static readonly TimeSpan ReopenDelay = TimeSpan.FromSeconds(2);
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -63,7 +65,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public static string Format(in LogEntry entry)
     {
         var level = entry.Level switch { LogLevel.Info => "INFO", LogLevel.Warning => "WARN", _ => "ERROR" };
-        var time = entry.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        var time = entry.Time.ToString(TimeFormat, CultureInfo.InvariantCulture);
         return entry.Context is null ? $"{time} {level} {entry.Text}" : $"{time} {level} [{entry.Context}] {entry.Text}";
     }
 
@@ -142,7 +144,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             var dropped = Interlocked.Exchange(ref _dropped, 0);
-            if (dropped > 0) lines.Insert(0, $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} WARN {dropped} log line(s) dropped while the log file fell behind\n");
+            if (dropped > 0) lines.Insert(0, $"{DateTime.Now.ToString(TimeFormat, CultureInfo.InvariantCulture)} WARN {dropped} log line(s) dropped while the log file fell behind\n");
             var bytes = Utf8.GetBytes(lines.ToString());
             if (_length > 0 && _length + bytes.Length > _maxBytes)
             {

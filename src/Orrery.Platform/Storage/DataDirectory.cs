@@ -24,12 +24,16 @@ public static class DataDirectory
     /// </summary>
     public static string Resolve(string? overridePath = null, string folderName = GameFolderName)
     {
-        var path = string.IsNullOrWhiteSpace(overridePath)
-            ? DefaultPath(Current, Environment.GetEnvironmentVariable, HomeFolder(), folderName)
-            : Path.GetFullPath(overridePath);
+        var path = Locate(overridePath, folderName);
         Directory.CreateDirectory(path);
         return path;
     }
+
+    /// <summary>The folder <see cref="Resolve"/> would use, without creating it.</summary>
+    public static string Locate(string? overridePath = null, string folderName = GameFolderName) =>
+        string.IsNullOrWhiteSpace(overridePath)
+            ? DefaultPath(Current, Environment.GetEnvironmentVariable, HomeFolder(), folderName)
+            : Path.GetFullPath(overridePath);
 
     /// <summary>
     /// The default folder for a system, given its environment and home folder. On Linux a relative

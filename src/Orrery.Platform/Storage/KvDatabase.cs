@@ -149,21 +149,6 @@ internal sealed class KvDatabase : IDisposable
         File.Delete(destination + "-shm");
     }
 
-    /// <summary>Null when the file is sound, else what SQLite found.</summary>
-    public static string? CheckFile(string path)
-    {
-        try
-        {
-            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
-            connection.Open();
-            return QuickCheck(connection);
-        }
-        catch (SqliteException e)
-        {
-            return e.Message;
-        }
-    }
-
     public void Dispose()
     {
         _upsert.Dispose();

@@ -125,11 +125,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
         lock (_gate) return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     }
 
-    public void SetInt(string key, int value) => Set(key, value);
+    public void SetInt(string key, int value) => Set(key, value, static (old, v) => old is int i && i == v);
 
-    public void SetFloat(string key, float value) => Set(key, value);
+    // Bitwise, so that -0 replaces 0 and one NaN replaces another only when the bits differ.
+    public void SetFloat(string key, float value) =>
+        Set(key, value, static (old, v) => old is float f && BitConverter.SingleToInt32Bits(f) == BitConverter.SingleToInt32Bits(v));
 
-    public void SetString(string key, string value) => Set(key, value ?? "");
+    public void SetString(string key, string value) =>
+        Set(key, value ?? "", static (old, v) => old is string s && string.Equals(s, v, StringComparison.Ordinal));
 
     public void DeleteKey(string key)
     {
@@ -247,26 +250,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
 
     public override string ToString() => $"Preferences '{DatabasePath}'";
 
-    private void Set(string key, object value)
+    private void Set<T>(string key, T value, Func<object, T, bool> sameAs) where T : notnull
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            // Writing what is already there changes nothing durable either; skipping it keeps
-            // per-frame rewrites of unchanged values off the disk.
-            if (_values.TryGetValue(key, out var old) && SameValue(old, value)) return;
-            _values[key] = value;
-            QueueLocked(new StoreChange(StoreChangeKind.Set, key, value));
+            // Writing what is already there changes nothing durable either; skipping it (before
+            // the value is boxed) keeps per-frame rewrites of unchanged values off the disk and the heap.
+            if (_values.TryGetValue(key, out var old) && sameAs(old, value)) return;
+            object boxed = value;
+            _values[key] = boxed;
+            QueueLocked(new StoreChange(StoreChangeKind.Set, key, boxed));
         }
     }
-
-    private static bool SameValue(object a, object b) => (a, b) switch
-    {
-        (int x, int y) => x == y,
-        (float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y),
-        (string x, string y) => string.Equals(x, y, StringComparison.Ordinal),
-        _ => false,
-    };
 
     private void QueueLocked(in StoreChange change)
     {

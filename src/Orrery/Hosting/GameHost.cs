@@ -10,6 +10,7 @@ using Orrery.Engine.Scenes;
 using Orrery.Game.Flow;
 using Orrery.Game.Quest;
 using Orrery.Platform;
+using Orrery.Scripting;
 
 namespace Orrery.Hosting;
 
@@ -122,7 +123,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>The game asked to quit (the player chose to leave); the loop ends the run.</summary>
-    public bool QuitRequested => _world is { } w && InputState.Of(w).QuitRequested;
+    public bool QuitRequested => _world is not null && Feed.State.QuitRequested;
 
     /// <summary>One frame of <paramref name="deltaTime"/> seconds: input that spans frames is played out, the world steps, requests are carried out.</summary>
     public void Step(float deltaTime)
@@ -130,7 +131,10 @@ public sealed class GameHost : IDisposable
         var world = World;
         Feed.BeforeFrame(deltaTime);
         world.Step(deltaTime);
-        foreach (var url in InputState.Of(world).TakeUrlRequests()) _backend.OpenUrl(url);
+        // The feed holds the world's input state; looking it up again each frame walks the systems.
+        var input = Feed.State;
+        if (input.PendingUrls.Count == 0) return;
+        foreach (var url in input.TakeUrlRequests()) _backend.OpenUrl(url);
     }
 
     /// <summary>
@@ -150,7 +154,7 @@ public sealed class GameHost : IDisposable
         if (_world is null) return;
         var world = _world;
         world.NotifyQuit();
-        foreach (var root in AllRoots(world)) EngineObject.DestroyImmediate(root);
+        foreach (var root in ObjectPaths.Roots(world).ToList()) EngineObject.DestroyImmediate(root);
         Stop();
     }
 
@@ -165,18 +169,10 @@ public sealed class GameHost : IDisposable
         }
         if (_platform is not null)
         {
-            _platform.Store.Flush();
+            // Closing the store commits everything still queued before its writer stops.
             _platform.Dispose();
             _platform = null;
         }
-    }
-
-    private static List<SceneObject> AllRoots(World world)
-    {
-        var roots = new List<SceneObject>();
-        foreach (var scene in world.Scenes.LoadedScenes) roots.AddRange(scene.GetRootObjects());
-        roots.AddRange(world.Scenes.PersistentScene.GetRootObjects());
-        return roots;
     }
 
     public void Dispose() => Quit();
