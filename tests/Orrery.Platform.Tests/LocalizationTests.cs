@@ -44,6 +44,40 @@ public sealed class LocalizationTests
         """;
 
     [Fact]
+    public void A_language_may_be_split_over_the_files_of_its_folder_and_a_term_written_twice_keeps_the_first()
+    {
+        using var folder = new LanguageFolder(("en", English));
+        var roomFolder = System.IO.Path.Combine(folder.ContentRoot, "lang", "en");
+        Directory.CreateDirectory(roomFolder);
+        File.WriteAllText(System.IO.Path.Combine(roomFolder, "study.po"), """
+            msgid ""
+            msgstr "Language: en\n"
+
+            msgid "Study/Desk"
+            msgstr "A desk"
+
+            msgid "Menu/Quit"
+            msgstr "Leave"
+            """);
+        var germanFolder = System.IO.Path.Combine(folder.ContentRoot, "lang", "de");
+        Directory.CreateDirectory(germanFolder);
+        File.WriteAllText(System.IO.Path.Combine(germanFolder, "study.po"), German);
+        using var log = new LogCapture();
+        Localization.Load(folder.ContentRoot, "en");
+
+        Assert.Equal(["de", "en"], Localization.Available);
+        Assert.Equal("A desk", Localization.GetTermTranslation("Study/Desk"));
+        Assert.Equal("Quit", Localization.GetTermTranslation("Menu/Quit"));
+        var warning = Assert.Single(log.Warnings).Text;
+        Assert.Contains("study.po:7: term 'Menu/Quit' is already in", warning);
+        Assert.Contains("en.po:4", warning);
+
+        Localization.Language = "de";
+        Assert.Equal("Beenden", Localization.GetTermTranslation("Menu/Quit"));
+        Assert.Equal("Deutsch", Localization.DisplayName("de"));
+    }
+
+    [Fact]
     public void A_term_gives_its_text_in_the_current_language_else_English_else_none()
     {
         using var folder = new LanguageFolder(("en", English), ("de", German));

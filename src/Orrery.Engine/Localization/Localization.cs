@@ -5,8 +5,9 @@ namespace Orrery.Engine.Localization;
 
 /// <summary>
 /// The texts of the game's terms (item names, phrases, tutorial texts, menu labels) in the current
-/// language. Each language is one gettext file, <c>&lt;content&gt;/lang/&lt;code&gt;.po</c>, whose
-/// <c>msgid</c> is the term and <c>msgstr</c> its text.
+/// language. Each language is a gettext file, <c>&lt;content&gt;/lang/&lt;code&gt;.po</c>, and/or
+/// the files of a folder <c>lang/&lt;code&gt;/</c>, whose <c>msgid</c> is the term and <c>msgstr</c>
+/// its text.
 /// </summary>
 /// <remarks>
 /// <para>A term missing in the current language falls back to its English text; a term English
@@ -71,20 +72,11 @@ public static class Localization
         }
         else
         {
-            string[] files;
-            try
+            foreach (var (code, file) in LanguageFiles(_folder))
             {
-                files = Directory.GetFiles(_folder, "*" + FileExtension);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Localization: cannot list '{_folder}' ({e.Message}); terms have no text");
-                files = [];
-            }
-            foreach (var file in files.Order(StringComparer.Ordinal))
-            {
-                var code = Normalize(Path.GetFileNameWithoutExtension(file));
-                Catalogs[code] = PoReader.Read(file, code);
+                var catalog = PoReader.Read(file, code);
+                if (Catalogs.TryGetValue(code, out var existing)) existing.Merge(catalog, line => Log.Warning(line));
+                else Catalogs[code] = catalog;
             }
             if (!Catalogs.ContainsKey(FallbackLanguage)) Log.Warning($"Localization: no English file '{PathOf(FallbackLanguage)}'; terms missing elsewhere have no text");
         }
@@ -95,6 +87,37 @@ public static class Localization
             Log.Warning($"Localization: no language file for '{requestedLanguage}' ({PathOf(Normalize(requestedLanguage))}); using '{_language}'");
         }
         Changed();
+    }
+
+    /// <summary>
+    /// Every language file under <paramref name="folder"/> with its language: <c>&lt;code&gt;.po</c>
+    /// directly in the folder, then each <c>*.po</c> of a subfolder named after a language
+    /// (<c>de/study.po</c>), so that each room's texts can live in a file of their own. Sorted, so
+    /// that which of two duplicate terms wins does not depend on the file system.
+    /// </summary>
+    public static IReadOnlyList<(string Code, string File)> LanguageFiles(string folder)
+    {
+        var result = new List<(string, string)>();
+        try
+        {
+            foreach (var file in Directory.GetFiles(folder, "*" + FileExtension).Order(StringComparer.Ordinal))
+            {
+                result.Add((Normalize(Path.GetFileNameWithoutExtension(file)), file));
+            }
+            foreach (var dir in Directory.GetDirectories(folder).Order(StringComparer.Ordinal))
+            {
+                var code = Normalize(Path.GetFileName(dir));
+                foreach (var file in Directory.GetFiles(dir, "*" + FileExtension).Order(StringComparer.Ordinal))
+                {
+                    result.Add((code, file));
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Localization: cannot list '{folder}' ({e.Message}); terms have no text");
+        }
+        return result;
     }
 
     /// <summary>The text of <paramref name="term"/> in the current language, else in English, else null.</summary>

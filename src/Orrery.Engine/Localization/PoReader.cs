@@ -21,7 +21,7 @@ internal static class PoReader
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Localization: cannot read '{path}' ({e.Message})");
-            return new LanguageCatalog(code, path, null, new Dictionary<string, string>(StringComparer.Ordinal));
+            return new LanguageCatalog(code, path, null, new Dictionary<string, string>(StringComparer.Ordinal), new Dictionary<string, int>(StringComparer.Ordinal));
         }
         return Parse(text, path, code);
     }
@@ -32,7 +32,7 @@ internal static class PoReader
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++) parser.Line(lines[i].TrimEnd('\r'), i + 1);
         parser.Finish();
-        return new LanguageCatalog(code, path, parser.DisplayName, parser.Terms);
+        return new LanguageCatalog(code, path, parser.DisplayName, parser.Terms, parser.TermLines);
     }
 
     private enum Field
@@ -53,6 +53,8 @@ internal static class PoReader
         private bool _reportedContext;
 
         public Dictionary<string, string> Terms { get; } = new(StringComparer.Ordinal);
+
+        public IReadOnlyDictionary<string, int> TermLines => _firstLine;
 
         public string? DisplayName { get; private set; }
 
