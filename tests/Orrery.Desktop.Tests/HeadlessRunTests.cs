@@ -130,6 +130,29 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_script_sets_a_state_and_a_restart_starts_the_game_in_it()
+    {
+        var (code, _, err) = Run("""
+            set clicks 41
+            set volume 0.5
+            set door string 7
+            set room Cellar
+            set gone 1
+            unset gone
+            restart
+            expect pref clicks int 41
+            expect pref volume float 0.5
+            expect pref door string 7
+            expect pref room string Cellar
+            expect nopref gone
+            tap Left
+            expect pref clicks int 42
+            """);
+
+        Assert.True(code == ExitCodes.Success, err);
+    }
+
+    [Fact]
     public void A_frame_limit_that_cuts_the_script_short_fails_at_the_step_playing()
     {
         var (code, _, err) = Run("frames 5\nwait 1\nexpect scene Hall", "--frames", "20");

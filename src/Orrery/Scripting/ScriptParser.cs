@@ -95,11 +95,19 @@ public static class ScriptParser
             "frames" => new ScriptStep(ScriptStepKind.Frames, line, source) { Number = r.Count("frames", "a frame count (a whole number of at least 1)") },
             "screenshot" => new ScriptStep(ScriptStepKind.Screenshot, line, source) { Text = r.Word("screenshot", "a file name") },
             "restart" => new ScriptStep(ScriptStepKind.Restart, line, source),
+            "set" => ParseSet(r, line, source),
+            "unset" => new ScriptStep(ScriptStepKind.Unset, line, source) { Text = r.Word("unset", "a preference key") },
             "expect" => ParseExpect(r, line, source),
-            _ => throw new LineException($"unknown step '{head.Text}' (steps: tap, press, move, release, drag, wheel, key, type, wait, frames, screenshot, restart, expect)"),
+            _ => throw new LineException($"unknown step '{head.Text}' (steps: tap, press, move, release, drag, wheel, key, type, wait, frames, screenshot, restart, set, unset, expect)"),
         };
         if (!r.AtEnd) throw new LineException($"unexpected '{r.Peek().Text}' after the {verb} step");
         return step;
+    }
+
+    private static ScriptStep ParseSet(Reader r, int line, string source)
+    {
+        var (key, type, value) = ParsePrefValue(r, "set", "the value to store after the key");
+        return new ScriptStep(ScriptStepKind.Set, line, source) { Text = key, Value = value, PrefType = type };
     }
 
     private static ScriptStep ParseDrag(Reader r, int line, string source)
@@ -144,24 +152,7 @@ public static class ScriptParser
                 }
             case "pref":
                 {
-                    var key = r.Word("expect pref", "a preference key");
-                    var type = ScriptPrefType.Any;
-                    if (!r.AtEnd && !r.Peek().Quoted && r.RemainingCount >= 2)
-                    {
-                        type = r.Peek().Text.ToLowerInvariant() switch
-                        {
-                            "int" => ScriptPrefType.Int,
-                            "float" => ScriptPrefType.Float,
-                            "string" => ScriptPrefType.String,
-                            _ => ScriptPrefType.Any,
-                        };
-                        if (type != ScriptPrefType.Any) r.Next();
-                    }
-                    var value = r.Word("expect pref", "the expected value after the key");
-                    if (type == ScriptPrefType.Int && !int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
-                        throw new LineException($"expect pref {key} int needs a whole number, not '{value}'");
-                    if (type == ScriptPrefType.Float && !float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
-                        throw new LineException($"expect pref {key} float needs a number, not '{value}'");
+                    var (key, type, value) = ParsePrefValue(r, "expect pref", "the expected value after the key");
                     return new ScriptStep(ScriptStepKind.ExpectPref, line, source) { Text = key, Value = value, PrefType = type };
                 }
             case "nopref":
@@ -171,6 +162,30 @@ public static class ScriptParser
             default:
                 throw new LineException($"unknown check '{what.Text}' (checks: active, pref, nopref, scene)");
         }
+    }
+
+    /// <summary>KEY [int|float|string] VALUE, as <c>expect pref</c> and <c>set</c> take it.</summary>
+    private static (string Key, ScriptPrefType Type, string Value) ParsePrefValue(Reader r, string step, string valueHelp)
+    {
+        var key = r.Word(step, "a preference key");
+        var type = ScriptPrefType.Any;
+        if (!r.AtEnd && !r.Peek().Quoted && r.RemainingCount >= 2)
+        {
+            type = r.Peek().Text.ToLowerInvariant() switch
+            {
+                "int" => ScriptPrefType.Int,
+                "float" => ScriptPrefType.Float,
+                "string" => ScriptPrefType.String,
+                _ => ScriptPrefType.Any,
+            };
+            if (type != ScriptPrefType.Any) r.Next();
+        }
+        var value = r.Word(step, valueHelp);
+        if (type == ScriptPrefType.Int && !int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+            throw new LineException($"{step} {key} int needs a whole number, not '{value}'");
+        if (type == ScriptPrefType.Float && !float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            throw new LineException($"{step} {key} float needs a number, not '{value}'");
+        return (key, type, value);
     }
 
     /// <summary>A problem with the current line; turned into a <see cref="ScriptError"/> with its number.</summary>

@@ -170,6 +170,12 @@ public sealed class ScriptRunner
                 _pressed = false;
                 _host.Restart();
                 break;
+            case ScriptStepKind.Set:
+                PrefValues.Store(_host.Store, step.Text, step.PrefType, step.Value);
+                break;
+            case ScriptStepKind.Unset:
+                _host.Store.DeleteKey(step.Text);
+                break;
             case ScriptStepKind.ExpectActive:
                 CheckActive(step);
                 break;

@@ -14,6 +14,8 @@ public enum ScriptStepKind
     Frames,
     Screenshot,
     Restart,
+    Set,
+    Unset,
     ExpectActive,
     ExpectPref,
     ExpectNoPref,
