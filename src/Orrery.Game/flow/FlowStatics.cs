@@ -13,5 +13,6 @@ public static class FlowStatics
         SavedScene.ResetStatics();
         UIInterfaceController.ResetStatics();
         PlayerNotice.ResetStatics();
+        Orrery.Game.Input.BackKeyTarget.ResetStatics();
     }
 }

@@ -4,9 +4,10 @@ using Orrery.Engine.Input;
 namespace Orrery.Game.Sound;
 
 /// <summary>
-/// The desktop's back/pause key: Escape opens the options window (which stops game time) and
-/// closes it again. It does nothing where the options bar is not offered (the start-up screen)
-/// or while a fade holds the game, so it can never leave time stopped by mistake.
+/// The desktop's back/pause key: Escape closes the innermost thing that is open (the options
+/// window, else a close-up or panel that takes the back key) and opens the options window only
+/// when nothing is. Opening does nothing where the options bar is not offered (the start-up
+/// screen) or while a fade holds the game, so it can never leave time stopped by mistake.
 /// </summary>
 public class OptionsHotkey : Behaviour
 {
@@ -25,6 +26,7 @@ public class OptionsHotkey : Behaviour
             window.Hide();
             return;
         }
+        if (Orrery.Game.Input.BackKeyTarget.TryHandleBack()) return;
         if (IsNone(optionsBar) || !optionsBar!.ActiveInHierarchy) return;
         if (Time.TimeScale == 0f) return;
         window.Show();

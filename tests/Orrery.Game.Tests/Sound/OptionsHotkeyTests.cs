@@ -48,4 +48,38 @@ public sealed class OptionsHotkeyTests
         Assert.False(window.ActiveSelf);
         Assert.Equal(1f, game.World.TimeScale);
     }
+
+    [Fact]
+    public void Escape_closes_the_innermost_open_close_up_first_and_opens_the_options_only_when_none_is_open()
+    {
+        using var game = Start();
+        game.Load(game.World.Scenes.BuildList[0]);
+        game.FramesUntil(() => game.ActiveScene.Name == "MainMenu" && game.World.TimeScale == 1f);
+        var window = PersistSceneObject.GetGm("UI")!.Transform.Find("WindowCanvas/OptionsWindow")!.SceneObject;
+        var closed = new List<string>();
+        Orrery.Engine.Core.SceneObject CloseUp(string name)
+        {
+            var panel = game.ActiveScene.CreateObject(name);
+            var target = panel.AddComponent<Orrery.Game.Input.BackKeyTarget>();
+            target.onBack.AddListener(() => { closed.Add(name); panel.SetActive(false); });
+            return panel;
+        }
+        var desk = CloseUp("Desk");
+        var drawer = CloseUp("Drawer");
+        game.Frames(1);
+
+        Press(game);
+        Assert.Equal(["Drawer"], closed);
+        Assert.False(window.ActiveSelf);
+
+        drawer.SetActive(true); // shown again: innermost again
+        Press(game);
+        Press(game);
+        Assert.Equal(["Drawer", "Drawer", "Desk"], closed);
+        Assert.False(desk.ActiveSelf);
+        Assert.False(window.ActiveSelf);
+
+        Press(game);
+        Assert.True(window.ActiveSelf);
+    }
 }
