@@ -97,6 +97,12 @@ internal sealed class ObservatoryRoom : IDisposable
     {
         var obj = Find(path);
         var world = obj.GetComponent<Collider2D>() is { } c ? (Vector3)c.WorldCenter : obj.Transform.Position;
+        return ScreenOfWorld(world);
+    }
+
+    /// <summary>The screen point of a world point.</summary>
+    public static Vector2 ScreenOfWorld(Vector3 world)
+    {
         var screen = Camera.Main!.WorldToScreenPoint(world);
         return new Vector2(screen.x, screen.y);
     }
@@ -112,9 +118,11 @@ internal sealed class ObservatoryRoom : IDisposable
     }
 
     /// <summary>Presses on the first object, passes over the others in turn (a few frames each) and lifts.</summary>
-    public void Drag(int framesPerLeg, params string[] path)
+    public void Drag(int framesPerLeg, params string[] path) => Drag(framesPerLeg, [.. path.Select(ScreenOf)]);
+
+    /// <summary>Presses on the first point, moves through the others in turn (a few frames each) and lifts.</summary>
+    public void Drag(int framesPerLeg, params Vector2[] points)
     {
-        var points = path.Select(ScreenOf).ToArray();
         Input.PointerDown(0, points[0]);
         Frames();
         for (var leg = 1; leg < points.Length; leg++)
