@@ -93,9 +93,11 @@ internal sealed class ObservatoryRoom : IDisposable
         Find(path).GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}");
 
     /// <summary>The screen point of an object's collider centre (else its position).</summary>
-    public Vector2 ScreenOf(string path)
+    public Vector2 ScreenOf(string path) => ScreenOf(Find(path));
+
+    /// <summary>The screen point of an object's collider centre (else its position).</summary>
+    public static Vector2 ScreenOf(SceneObject obj)
     {
-        var obj = Find(path);
         var world = obj.GetComponent<Collider2D>() is { } c ? (Vector3)c.WorldCenter : obj.Transform.Position;
         return ScreenOfWorld(world);
     }
@@ -109,6 +111,8 @@ internal sealed class ObservatoryRoom : IDisposable
 
     public void Tap(string path) => Tap(ScreenOf(path));
 
+    public void Tap(SceneObject obj) => Tap(ScreenOf(obj));
+
     public void Tap(Vector2 at)
     {
         Input.PointerDown(0, at);
@@ -118,7 +122,7 @@ internal sealed class ObservatoryRoom : IDisposable
     }
 
     /// <summary>Presses on the first object, passes over the others in turn (a few frames each) and lifts.</summary>
-    public void Drag(int framesPerLeg, params string[] path) => Drag(framesPerLeg, [.. path.Select(ScreenOf)]);
+    public void Drag(int framesPerLeg, params string[] path) => Drag(framesPerLeg, [.. path.Select(p => ScreenOf(p))]);
 
     /// <summary>Presses on the first point, moves through the others in turn (a few frames each) and lifts.</summary>
     public void Drag(int framesPerLeg, params Vector2[] points)
@@ -133,6 +137,17 @@ internal sealed class ObservatoryRoom : IDisposable
             }
         Input.PointerUp(0, points[^1]);
         Frames();
+    }
+
+    /// <summary>Runs frames until the condition holds (at most the given seconds); false when it never did.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 20f)
+    {
+        for (var frames = 0; frames < maxSeconds * 60; frames++)
+        {
+            if (condition()) return true;
+            Frames();
+        }
+        return condition();
     }
 
     public List<string> Errors() => [.. LogSink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text)];

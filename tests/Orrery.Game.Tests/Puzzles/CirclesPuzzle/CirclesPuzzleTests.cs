@@ -158,7 +158,7 @@ public sealed class CirclesPuzzleTests : IDisposable
     }
 
     [Fact]
-    public void A_solved_puzzle_comes_back_in_order_and_does_not_start_again()
+    public void A_solved_puzzle_comes_back_in_order_does_not_start_again_and_takes_no_drags()
     {
         Open();
         Puzzle.Solve();
@@ -171,6 +171,10 @@ public sealed class CirclesPuzzleTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 4), Layout("RingB"));
         Assert.False(Puzzle.IsRunning);
         Assert.False(_room.Find("OrreryTurns").ActiveSelf);   // told once, when it was solved
+
+        // The finished rings take no drags: the player cannot scramble the solved orrery.
+        _room.Drag(10, Place("RingA", 0), Place("RingA", 1));
+        Assert.Equal(Enumerable.Range(0, 8), Layout("RingA"));
     }
 
     [Fact]

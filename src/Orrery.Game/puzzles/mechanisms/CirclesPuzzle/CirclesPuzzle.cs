@@ -52,14 +52,20 @@ public class CirclesPuzzle : Behaviour, ISolvablePuzzle
             if (present.Count == 0) Log.Error("CirclesPuzzle: 'circles' holds no rings", this);
             _circles = [.. present];
         }
-        var shuffle = !Solved;
-        foreach (var c in _circles) c.Initialize(shuffle);
+        var solved = Solved;
+        foreach (var c in _circles)
+        {
+            c.Initialize(!solved);
+            // A solved puzzle comes back finished: its rings take no more drags.
+            if (solved) c.Enabled = false;
+        }
         Initialized = true;
     }
 
+    /// <summary>Waits for the solution; ignored before initialisation, when solved and while the rings are not shown.</summary>
     public void StartGame()
     {
-        if (!Initialized || Solved) return;
+        if (!Initialized || Solved || !SceneObject.ActiveInHierarchy) return;
         StopMain();
         _main = StartRoutine(WaitForSolution());
     }
