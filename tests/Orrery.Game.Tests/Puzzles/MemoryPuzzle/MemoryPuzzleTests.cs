@@ -155,6 +155,11 @@ public sealed class MemoryPuzzleTests : IDisposable
     public void The_last_pair_solves_at_once_stops_the_taps_and_hands_over_to_the_circles()
     {
         OpenBoard();
+        var ring = _room.Get<Circle>("View/Circles/Ring");
+        var swaps = 0;
+        ring.onSwap.AddListener(() => swaps++);
+        _room.Drag(10, "View/Circles/Ring/Q0", "View/Circles/Ring/Q1");
+        Assert.Equal(0, swaps);   // the blocker lies over the rings
         var solved = 0;
         var pairs = new List<string>();
         Board.onSolved.AddListener(() => solved++);
@@ -168,6 +173,8 @@ public sealed class MemoryPuzzleTests : IDisposable
         Assert.True(_room.Find("SaturnGiven").ActiveSelf);
         Assert.False(_room.Find("View/CirclesBlocker").ActiveSelf);
         Assert.True(_room.Get<CirclesPuzzle>("View/Circles").IsRunning);
+        _room.Drag(10, "View/Circles/Ring/Q0", "View/Circles/Ring/Q1");
+        Assert.Equal(1, swaps);
     }
 
     [Fact]

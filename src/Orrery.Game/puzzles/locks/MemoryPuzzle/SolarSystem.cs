@@ -7,7 +7,7 @@ namespace Orrery.Game.Puzzles.Locks;
 /// <summary>
 /// The view that joins the memory game and the circles: it sets both up when it is created and
 /// starts whichever is due, first the memory game, then the circles. While the circles are not
-/// due, <see cref="circlesBlocker"/> (an object with a collider over the rings) keeps them out
+/// due, <see cref="circlesBlocker"/> (an object with a collider, drawn over the rings) keeps them out
 /// of reach.
 /// </summary>
 public class SolarSystem : Behaviour

@@ -1,5 +1,6 @@
 using Orrery.Engine.Core;
 using Orrery.Engine.Diagnostics;
+using Orrery.Engine.Events;
 using Orrery.Engine.Input;
 using Orrery.Engine.Maths;
 using Orrery.Engine.Rendering;
@@ -26,6 +27,9 @@ public class Circle : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHa
 
     /// <summary>The pieces; piece i belongs in place i, where the scene puts it.</summary>
     public Transform[] parts = [];
+
+    /// <summary>Raised at every swap, after the pieces stand in their new places (bind motion or a remark).</summary>
+    public EventList onSwap = new();
 
     /// <summary>Local position of place i (piece i's position in the scene).</summary>
     [NonSerialized] public Vector3[] positions = [];
@@ -167,6 +171,7 @@ public class Circle : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHa
         selectedPosition = p;
         lastSwapTime = Time.GameTime;
         if (!IsNone(flipSound)) flipSound!.PlayRand("flip");
+        onSwap.Invoke();
     }
 
     private int PieceUnder(PointerEventData e)
