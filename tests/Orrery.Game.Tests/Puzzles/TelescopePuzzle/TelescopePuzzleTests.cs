@@ -242,4 +242,18 @@ public sealed class TelescopePuzzleTests : IDisposable
         TapPlanet("R11", 0);
         Assert.Equal(1, _room.Store.GetInt("p_TELESCOPE_solved"));
     }
+
+    [Fact]
+    public void The_solving_animation_reveals_every_planet_when_the_pairs_hold_different_numbers()
+    {
+        Open("TelescopeUneven");
+        Assert.Equal([3, 3, 1, 1], Scope.allSegments.Select(s => s.items.Length));
+        Scope.Solve();
+        _room.Seconds(1f);
+        Assert.Equal(4, Scope.allSegments.SelectMany(s => s.items).Count(i => i.spriteRenderer.Enabled));   // 2 s over 8 planets
+        _room.Seconds(1.2f);
+        Assert.True(Scope.Solved);
+        Assert.All(Scope.allSegments.SelectMany(s => s.items), i => Assert.Equal(ItemState.Paired, i.state));
+        Assert.Empty(_room.Errors());
+    }
 }
