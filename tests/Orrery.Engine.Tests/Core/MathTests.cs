@@ -63,4 +63,14 @@ public class MathTests
         Assert.Equal(0.5f, Mathx.Lerp(0, 1, 0.5f));
         Assert.Equal(1f, Mathx.Lerp(0, 1, 3f));
     }
+
+    [Fact]
+    public void Whole_number_pairs_compare_exactly_and_serve_as_keys()
+    {
+        var seen = new HashSet<Vector2Int> { new(3, 15), new(3, 15), new(15, 3) };
+        Assert.Equal(2, seen.Count);
+        Assert.True(new Vector2Int(0, 0) == Vector2Int.zero);
+        Assert.NotEqual(new Vector2Int(3, 15), new Vector2Int(3, 16));
+        Assert.Equal("(3, 15)", new Vector2Int(3, 15).ToString());
+    }
 }
