@@ -5,6 +5,7 @@ using Orrery.Engine.Events;
 using Orrery.Engine.Maths;
 using Orrery.Engine.Rendering;
 using Orrery.Engine.Routines;
+using Orrery.Game.Quest;
 using Orrery.Game.Util;
 
 namespace Orrery.Game.Puzzles.Locks;
@@ -101,6 +102,14 @@ public class Radio : RotationalLocksSet
     public void Solve()
     {
         if (IsSolveAnimRunning) return;
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            // A hint taken while the radio's close-up is closed: nobody sees the knobs turn, so they are set at once.
+            ((IActivator)this).Init();
+            Unlock();
+            StoreAngles();
+            return;
+        }
         _solveRoutine = StartRoutine(SolveAnim());
     }
 

@@ -89,8 +89,15 @@ public class FrescoPuzzle : Behaviour, ISolvablePuzzle
         return null;
     }
 
-    protected override void Awake()
+    private bool _prepared;
+
+    protected override void Awake() => Prepare();
+
+    /// <summary>Takes the slots from the tiles' places in the scene (once).</summary>
+    private void Prepare()
     {
+        if (_prepared) return;
+        _prepared = true;
         if (!CheckItems())
         {
             Enabled = false;
@@ -157,6 +164,13 @@ public class FrescoPuzzle : Behaviour, ISolvablePuzzle
     /// <summary>Moves every tile home at half speed; called during a batch, it waits for the batch to end.</summary>
     public void Solve()
     {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            // A hint taken while the fresco's close-up is closed: nobody sees the tiles move, so they go home at once.
+            Prepare();
+            if (_ready && !IsSolved) SetItemsInRightPosition();
+            return;
+        }
         if (!_ready || solved) return;
         if (IsBatchRunning)
         {

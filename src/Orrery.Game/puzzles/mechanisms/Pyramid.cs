@@ -166,6 +166,14 @@ public class Pyramid : SqmLogicBehaviourBase, ISolvablePuzzle
         if (IsSolving || Solved) return;
         if (_flipRoutine is not null) StopRoutine(_flipRoutine);
         _flipRoutine = null;
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            // A hint taken while the board's close-up is closed: nobody sees a turn, so the board is solved at once.
+            Solved = true;
+            LayOut();
+            RefreshObserversDirect();
+            return;
+        }
         _solveRoutine = StartRoutine(SolveRoutine());
     }
 

@@ -218,4 +218,17 @@ public sealed class FrescoTests : IDisposable
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True((expected - actual).magnitude < 1e-4f, $"expected {expected}, was {actual}");
+
+    [Fact]
+    public void A_hint_taken_while_the_fresco_is_closed_puts_the_tiles_home_at_once()
+    {
+        var fresco = Fresco;
+        _room.Find("Fresco").SetActive(false);
+        fresco.Solve();
+        Assert.True(((ISolvablePuzzle)fresco).IsSolved);
+        Assert.True(_room.Find("Door").ActiveSelf);
+        Assert.Empty(_room.Errors());
+        _room.Find("Fresco").SetActive(true);
+        Assert.True(fresco.IsItemsOnRightPositions);
+    }
 }

@@ -144,4 +144,16 @@ public sealed class RadioTests : IDisposable
         Assert.Equal(1, ended);
         Assert.False(Radio.IsLocked);
     }
+
+    [Fact]
+    public void A_hint_taken_while_the_radio_is_closed_sets_the_knobs_at_once_and_keeps_them()
+    {
+        var radio = Radio;
+        _room.Find("Closeup").SetActive(false);
+        radio.Solve();
+        Assert.False(radio.IsLocked);
+        Assert.True(_room.Find("Lamp").ActiveSelf);
+        Assert.Empty(_room.Errors());
+        Assert.Equal(-120f, _room.Store.GetFloat("RadioradioWidth"));
+    }
 }

@@ -248,4 +248,17 @@ public sealed class PyramidTests : IDisposable
         Assert.False(Board.CalcLogicResult());
         Assert.False(_room.Find("Door").ActiveSelf);                        // the room is told
     }
+
+    [Fact]
+    public void A_hint_taken_while_the_board_is_closed_solves_it_at_once()
+    {
+        var board = Board;
+        _room.Find("Board").SetActive(false);
+        board.Solve();
+        Assert.True(board.Solved);
+        Assert.True(_room.Find("Door").ActiveSelf);
+        Assert.Empty(_room.Errors());
+        _room.Find("Board").SetActive(true);
+        Assert.Equal([180f, 180f, 180f, 180f, 180f, 180f], Angles());
+    }
 }
