@@ -77,7 +77,8 @@ public class Radio : RotationalLocksSet
         get
         {
             var quality = 1f;
-            foreach (var knob in Knobs()) quality *= knob.UnlockCloseness;
+            foreach (var knob in locks ?? [])
+                if (!IsNone(knob)) quality *= knob!.UnlockCloseness;
             return quality;
         }
     }

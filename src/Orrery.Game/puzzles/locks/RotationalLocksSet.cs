@@ -29,8 +29,8 @@ public class RotationalLocksSet : SqmLogicBehaviourBase, IActivator, ISolvablePu
     {
         get
         {
-            foreach (var knob in Knobs())
-                if (knob.IsLocked) return true;
+            foreach (var knob in locks ?? [])
+                if (!IsNone(knob) && knob!.IsLocked) return true;
             return false;
         }
     }

@@ -243,8 +243,12 @@ public class Pyramid : SqmLogicBehaviourBase, ISolvablePuzzle
         _solveRoutine = null;
     }
 
-    private static bool Reached(List<(Pyramid_Part tile, float target)> pairs) =>
-        pairs.All(p => Mathx.DeltaAngle(p.tile.Angle, p.target) == 0f);
+    private static bool Reached(List<(Pyramid_Part tile, float target)> pairs)
+    {
+        foreach (var (tile, target) in pairs)
+            if (Mathx.DeltaAngle(tile.Angle, target) != 0f) return false;
+        return true;
+    }
 
     private void Turn(List<(Pyramid_Part tile, float target)> pairs)
     {
