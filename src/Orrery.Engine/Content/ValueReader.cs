@@ -137,6 +137,14 @@ internal sealed class ValueReader
             value = new Vector2(v[0], v[1]);
             return true;
         }
+        if (type == typeof(Vector2Int))
+        {
+            if (!ReadFloats(node, ["x", "y"], 2, site, out var v)) return false;
+            if (v.Any(f => f != MathF.Truncate(f) || MathF.Abs(f) > 1 << 24))
+                return Fail(ContentErrors.BadValue, $"[{v[0].ToString(CultureInfo.InvariantCulture)}, {v[1].ToString(CultureInfo.InvariantCulture)}] are not whole numbers ({Describe(type)})", site, node);
+            value = new Vector2Int((int)v[0], (int)v[1]);
+            return true;
+        }
         if (type == typeof(Vector3))
         {
             if (!ReadFloats(node, ["x", "y", "z"], 2, site, out var v)) return false;

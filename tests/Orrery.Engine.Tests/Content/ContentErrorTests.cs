@@ -70,6 +70,7 @@ public sealed class ContentErrorTests : IDisposable
         { "unknown flag name", """{ "name": "F", "components": [{ "type": "FxFields", "flags": ["A", "D"] /*!*/ }] }""", ContentErrors.UnknownName, "F", "FxFields.flags" },
         { "unknown layer", """{ "name": "F", "layer": "Nope" /*!*/ }""", ContentErrors.UnknownName, "F", "layer" },
         { "text for a flag", """{ "name": "F", "active": "yes" /*!*/ }""", ContentErrors.BadValue, "F", "active" },
+        { "fraction in a grid cell", """{ "name": "F", "components": [{ "type": "FxFields", "cell": [1, 2.5] /*!*/ }] }""", ContentErrors.BadValue, "F", "FxFields.cell" },
         { "short vector", """{ "name": "F", "components": [{ "type": "FxFields", "offset": [1] /*!*/ }] }""", ContentErrors.BadValue, "F", "FxFields.offset" },
         { "bad colour", """{ "name": "F", "components": [{ "type": "FxFields", "tint": "red" /*!*/ }] }""", ContentErrors.BadValue, "F", "FxFields.tint" },
         { "bad list element", "{ \"name\": \"F\", \"components\": [{ \"type\": \"FxFields\", \"numbers\": [1,\n  \"x\" /*!*/, 3] }] }", ContentErrors.BadValue, "F", "FxFields.numbers[1]" },

@@ -21,6 +21,7 @@ public class FxFields : Behaviour
     public FxMode mode = FxMode.Idle;
     public FxFlags flags;
     public Vector2 offset;
+    public Vector2Int cell;
     public Vector3 target;
     public Color tint = Color.white;
     public Rect area;

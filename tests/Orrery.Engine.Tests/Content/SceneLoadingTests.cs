@@ -86,6 +86,7 @@ public sealed class SceneLoadingTests : IDisposable
         { "mode", FxMode.Running },
         { "flags", FxFlags.A | FxFlags.C },
         { "offset", new Vector2(1.5f, -2f) },
+        { "cell", new Vector2Int(4, -3) },
         { "target", new Vector3(1, 2, 0) },
         { "tint", new Color(1f, 0f, 0f, 128 / 255f) },
         { "mask", new LayerMask((1 << Layers.Default) | (1 << Layers.UI)) },
