@@ -13,7 +13,7 @@ namespace Orrery.Game.Hints;
 /// </summary>
 /// <remarks>
 /// A view that only announces a hint (<see cref="ViewType.HintSome"/>, <see cref="ViewType.SolveMinigame"/>)
-/// closes itself within half a second of real time and runs the hint. A view that offers a
+/// closes itself half a second of real time after the panel opened and runs the hint. A view that offers a
 /// choice (buy, not enough coins, the free solution, the closing message) stays open until the
 /// player answers it: closing it by itself would take the choice away before it could be made.
 /// </remarks>
@@ -125,6 +125,9 @@ public class HintVideoAskUi : Behaviour, PersistSceneObject.IOnPersistInitHandle
         SceneObject.SetActive(true);
         timeScaleBeforeShow ??= Time.TimeScale;
         if (CurrentHint is { freezeTimeWhenAsk: true }) Time.TimeScale = 0f;
+        // The periodic check counts from the opening, so a view that announces a hint is on screen
+        // for its half second rather than for whatever was left of the running interval.
+        if (!isShowned) lastCheck = Time.UnscaledTime;
         isShowned = true;
     }
 

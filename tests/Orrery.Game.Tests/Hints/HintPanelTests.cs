@@ -125,11 +125,13 @@ public sealed class HintPanelTests : IDisposable
     [InlineData("Congrats", true, false)]
     public void Views_that_ask_wait_for_the_answer_and_views_that_announce_close_by_themselves_and_run_the_hint(string view, bool staysOpen, bool hintRan)
     {
-        _room.Seconds(1);
+        _room.Seconds(1.3f);                                // the periodic check runs meanwhile
         _room.Panel.SelectView(Enum.Parse<HintVideoAskUi.ViewType>(view));
         _room.Panel.ShowImplementation();
         Assert.Equal([view], _room.ShownViews());
-        _room.Seconds(1.1f);
+        _room.Seconds(0.45f);
+        Assert.True(_room.PanelOpen);                       // every view is read for its half second
+        _room.Seconds(0.65f);
         Assert.Equal(staysOpen, _room.PanelOpen);
         Assert.Equal(hintRan, Lock.IsSolved);
         Assert.Equal(staysOpen ? 0f : 1f, _room.World.TimeScale);
@@ -144,11 +146,11 @@ public sealed class HintPanelTests : IDisposable
         Assert.Equal(["BuyHint"], _room.ShownViews());
         _room.Click(HintRoom.PanelPath + "/Panel/Views/BuyHint/Buy");
         Assert.Equal(["NotEnoughCoins"], _room.ShownViews());
-        Assert.Equal("You have 0 coins. Coins lie hidden about the house: look closely at every corner.",
+        Assert.Equal("Coins in your purse: 0. More lie hidden about the house: look closely at every corner.",
             SceneObject.Find(HintRoom.PanelPath + "/Panel/Views/NotEnoughCoins/Message")!.GetComponent<Orrery.Engine.UI.Text>()!.text);
         _room.Click(HintRoom.PanelPath + "/Panel/Views/NotEnoughCoins/Back");
         Assert.Equal(["BuyHint"], _room.ShownViews());
-        Assert.Equal("This hint costs 3 coins. A hint you have bought is yours to hear again for free.",
+        Assert.Equal("The price of this hint, in coins: 3. A hint you have bought is yours to hear again for free.",
             SceneObject.Find(HintRoom.PanelPath + "/Panel/Views/BuyHint/Message")!.GetComponent<Orrery.Engine.UI.Text>()!.text);
         _room.Click(HintRoom.PanelPath + "/Panel/Views/BuyHint/NotNow");
         Assert.False(_room.PanelOpen);
