@@ -17,11 +17,14 @@ public sealed class CoinTests
             var coin = SceneObject.Find("Coin")!;
             var changes = new List<(int, int)>();
             HintSystem.inst.OnCoinsChange += (c, d) => changes.Add((c, d));
+            var gained = new SceneObject("Gained").AddComponent<Orrery.Game.Quest.SqmOnChangeCoins>();
             room.Seconds(1.1f);                               // taps count from the first second on
+            Assert.False(gained.CalcLogicResult());
 
             room.TapWorld(10, 2);
             room.TapWorld(10, 2);
             Assert.Equal([(2, 2)], changes);
+            Assert.True(gained.CalcLogicResult());            // the coin logic sees the gain
             Assert.Equal("Taken", store.GetString("s_CHECKPOINT_PuzzleRoomcoin", ""));
             Assert.Equal(1, store.GetInt("s_COLLECTABLES_coins_found", 0));
             Assert.Equal("2", SceneObject.Find("UI/Canvas/HintBar/Coins/Count")!.GetComponent<Orrery.Engine.UI.Text>()!.text);
