@@ -84,6 +84,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("expect active Left false", "but it is active")]
     [InlineData("expect scene Cellar", "the active scene is 'Hall'")]
     [InlineData("expect pref clicks 1", "it is not stored")]
+    [InlineData("tap ToCellar\nframes 1\nexpect text Sign \"The Hall\"", "expected 'Sign' to show \"The Hall\", but it shows \"The Cellar\"")]
+    [InlineData("expect text Left \"The Hall\"", "but it has no text")]
     [InlineData("tap Ghost", "tap: there is no object 'Ghost'")]
     [InlineData("tap slot 1", "no active object tagged 'InventorySlot'")]
     [InlineData("tap Hide\ntap Left", "'Left' is inactive (switched off itself)")]

@@ -34,10 +34,11 @@ public class ScriptParserTests
             expect pref anything 3
             expect nopref s_key
             expect scene Hall
+            expect text DialogBox/Message "Two halves make a whole."
             """, "t.script");
 
         var s = script.Steps;
-        Assert.Equal(24, s.Count);
+        Assert.Equal(25, s.Count);
         Assert.Equal((ScriptStepKind.Tap, 3), (s[0].Kind, s[0].Line));
         Assert.Equal(ScriptTarget.At(640, 360), s[0].Target);
         Assert.Equal(ScriptTarget.ObjectAt("UI/Canvas/Start Button"), s[1].Target);
@@ -63,6 +64,7 @@ public class ScriptParserTests
         Assert.Equal(("anything", ScriptPrefType.Any, "3"), (s[21].Text, s[21].PrefType, s[21].Value));
         Assert.Equal((ScriptStepKind.ExpectNoPref, "s_key"), (s[22].Kind, s[22].Text));
         Assert.Equal((ScriptStepKind.ExpectScene, "Hall", 26), (s[23].Kind, s[23].Text, s[23].Line));
+        Assert.Equal((ScriptStepKind.ExpectText, "DialogBox/Message", "Two halves make a whole."), (s[24].Kind, s[24].Text, s[24].Value));
     }
 
     [Theory]
@@ -96,6 +98,7 @@ public class ScriptParserTests
     [InlineData("expect pref volume float loud", "needs a number, not 'loud'")]
     [InlineData("expect pref coins", "the expected value after the key")]
     [InlineData("expect scene", "expect scene needs a scene name")]
+    [InlineData("expect text Door", "the expected text after the path")]
     [InlineData("\"tap\" 1 2", "starts with a step name")]
     public void A_bad_line_is_reported_with_its_number(string badLine, string expected)
     {

@@ -136,7 +136,7 @@ internal static class TestScenes
         return o;
     }
 
-    /// <summary>"Hall": a click counter on the left, a recorder in the middle, a drag handle above it, a drop target on the right, a button that hides the left box, one that loads "Cellar".</summary>
+    /// <summary>"Hall": a click counter on the left, a recorder in the middle, a drag handle above it, a drop target on the right, a button that hides the left box, one that loads "Cellar". "Cellar": a click counter and a sign that reads "The Cellar".</summary>
     public static CodeSceneSource Rooms() => new CodeSceneSource()
         .Add("Hall", s =>
         {
@@ -155,5 +155,10 @@ internal static class TestScenes
         {
             Camera(s);
             Box(s, "Barrel", 0, 0).AddComponent<ClickCounter>().key = "barrel";
+            var sign = UiImage(s, Canvas(s), "Sign", new Vector2(640, 680), new Vector2(200, 40));
+            var label = s.CreateObject("Label");
+            label.Transform.SetParent(sign.Transform, false);
+            label.AddComponent<RectTransform>();
+            label.AddComponent<Text>().text = "The Cellar";
         });
 }

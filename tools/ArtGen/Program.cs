@@ -166,6 +166,8 @@ public static class Program
             ("success", SoundEffects.Success, SoundEffects.Rate),
             ("refuse", SoundEffects.Refuse, SoundEffects.Rate),
             ("page", SoundEffects.Page, SoundEffects.Rate),
+            ("coin", HintSounds.Coin, HintSounds.Rate),
+            ("hint", HintSounds.Hint, HintSounds.Rate),
             ("music_house_loop", MusicLoop.Render, MusicLoop.Rate),
         ];
         Console.WriteLine("Sounds:");

@@ -1,3 +1,5 @@
+using Orrery.Engine.Core;
+using Orrery.Engine.Diagnostics;
 using Orrery.Game.Quest;
 using Orrery.Game.Util;
 
@@ -14,6 +16,16 @@ public sealed class HintSystem
     public const string REWARDED_HINTS_NAME = "rewardedHints";
     public const string COINS_KEY = "Coins";
 
+    /// <summary>The stored key of the coin balance.</summary>
+    public const string CoinsPrefKey = PREFIX_FOR_SERIALIZATION + COINS_KEY;
+
+    /// <summary>
+    /// The stored keys of this system that a new game keeps: the coin balance. New game reads
+    /// them before it clears the progress and writes them back afterwards; the taken hints go
+    /// with the rest of the progress (<see cref="ClearRewarded"/>).
+    /// </summary>
+    public static IReadOnlyList<string> KeysKeptByNewGame { get; } = [CoinsPrefKey];
+
     private static HintSystem? _inst;
 
     /// <summary>Raised with "True" when a hint is taken and "False" when a taken hint is cleared; never empty.</summary>
@@ -25,6 +37,8 @@ public sealed class HintSystem
     public readonly List<Hint> currHints = [];
     public readonly HashSet<(string id, string scene)> rewardedHints = [];
     public Hint? currHint;
+
+    private HintUi? _ui;
 
     private static void NoHint(string id, string value) { }
 
@@ -46,6 +60,34 @@ public sealed class HintSystem
             if (value < 0) value = 0;
             Utils.SetProgress(COINS_KEY, PREFIX_FOR_SERIALIZATION, value);
             if (value != old) OnCoinsChange(value, value - old);
+        }
+    }
+
+    /// <summary>
+    /// Adds to the balance (a negative count takes away, down to 0). A sum beyond the largest
+    /// balance stops there and logs a warning naming the count, so a mistyped coin value in a
+    /// scene can neither wrap the balance round to a negative number nor end the game.
+    /// </summary>
+    public void AddCoins(int count, object? context = null)
+    {
+        if (count == 0) return;
+        var sum = (long)Coins + count;
+        if (sum > int.MaxValue)
+        {
+            Log.Warning("Coin value '" + count + "' would overflow the balance; it stops at " + int.MaxValue, context);
+            sum = int.MaxValue;
+        }
+        Coins = (int)Math.Max(sum, 0);
+    }
+
+    /// <summary>The registered hint button panel; registering one passes it the current hint at once.</summary>
+    public HintUi? ui
+    {
+        get => EngineObject.IsNone(_ui) ? null : _ui;
+        set
+        {
+            _ui = value;
+            SetHintToUi(currHint);
         }
     }
 
@@ -72,9 +114,25 @@ public sealed class HintSystem
         currHints.AddRange(sorted);
     }
 
-    /// <summary>Hands the hint to the registered hint panel; there is none yet.</summary>
-    public void SetHintToUi(Hint? hint)
+    /// <summary>Hands the hint to the registered hint panel; nothing when none is registered.</summary>
+    public void SetHintToUi(Hint? hint) => ui?.SetHint(hint);
+
+    // ---- buying ----
+
+    /// <summary>
+    /// Pays the hint's price and records it as taken; false, with nothing changed, when there is no
+    /// hint or the balance is short. No hint given: the current one.
+    /// </summary>
+    public bool BuyHint(Hint? hint = null)
     {
+        if (EngineObject.IsNone(hint)) hint = currHint;
+        if (EngineObject.IsNone(hint)) return false;
+        var balance = Coins;
+        var price = hint!.Price;
+        if (balance < price) return false;
+        Coins = balance - price;
+        AddHintIdToRewarded(hint.IdOrName);
+        return true;
     }
 
     // ---- taken hints ----

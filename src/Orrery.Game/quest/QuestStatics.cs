@@ -16,6 +16,7 @@ public static class QuestStatics
         SimpleQuest.ResetStatics();
         CheckStatesContainer.ResetStatics();
         HintSystem.ResetStatics();
+        Collectables.CollectablesManager.ResetStatics();
         Options.ResetStatics();
         FlowStatics.ResetForNewWorld();
         SoundStatics.ResetForNewWorld();

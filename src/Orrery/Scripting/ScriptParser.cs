@@ -139,7 +139,7 @@ public static class ScriptParser
 
     private static ScriptStep ParseExpect(Reader r, int line, string source)
     {
-        if (r.AtEnd) throw new LineException("expect needs what to check: active PATH true|false, pref KEY [int|float|string] VALUE, nopref KEY, or scene NAME");
+        if (r.AtEnd) throw new LineException("expect needs what to check: active PATH true|false, pref KEY [int|float|string] VALUE, nopref KEY, scene NAME, or text PATH \"TEXT\"");
         var what = r.Next();
         switch (what.Quoted ? "" : what.Text.ToLowerInvariant())
         {
@@ -159,8 +159,14 @@ public static class ScriptParser
                 return new ScriptStep(ScriptStepKind.ExpectNoPref, line, source) { Text = r.Word("expect nopref", "a preference key") };
             case "scene":
                 return new ScriptStep(ScriptStepKind.ExpectScene, line, source) { Text = r.Word("expect scene", "a scene name") };
+            case "text":
+                {
+                    var path = r.Word("expect text", "an object path");
+                    var text = r.Word("expect text", "the expected text after the path, in quotes");
+                    return new ScriptStep(ScriptStepKind.ExpectText, line, source) { Text = path, Value = text };
+                }
             default:
-                throw new LineException($"unknown check '{what.Text}' (checks: active, pref, nopref, scene)");
+                throw new LineException($"unknown check '{what.Text}' (checks: active, pref, nopref, scene, text)");
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orrery.Engine.Core;
 using Orrery.Engine.Maths;
+using Orrery.Engine.UI;
 
 namespace Orrery.Scripting;
 
@@ -186,6 +187,9 @@ public sealed class ScriptRunner
                 if (_host.Store.HasKey(step.Text))
                     Fail(step, $"expected no stored preference '{step.Text}', but it holds {Describe(_host.Store.Snapshot()[step.Text])}");
                 break;
+            case ScriptStepKind.ExpectText:
+                CheckText(step);
+                break;
             case ScriptStepKind.ExpectScene:
                 {
                     var active = _host.World.Scenes.ActiveScene.Name;
@@ -232,6 +236,30 @@ public sealed class ScriptRunner
         var active = obj.ActiveInHierarchy;
         if (active != step.Expected)
             Fail(step, $"expected '{step.Text}' to be {(step.Expected ? "active" : "inactive")}, but it is {(active ? "active" : ObjectPaths.WhyInactive(obj))}");
+    }
+
+    /// <summary>The text the player reads there: the object's own text element, else the first one below it.</summary>
+    private void CheckText(ScriptStep step)
+    {
+        var obj = ObjectPaths.Find(_host.World, step.Text);
+        if (obj is null)
+        {
+            Fail(step, $"expected '{step.Text}' to show \"{step.Value}\", but there is no such object");
+            return;
+        }
+        var text = obj.GetComponent<Text>() ?? obj.GetComponentInChildren<Text>(true);
+        if (text is null)
+        {
+            Fail(step, $"expected '{step.Text}' to show \"{step.Value}\", but it has no text");
+            return;
+        }
+        if (!obj.ActiveInHierarchy)
+        {
+            Fail(step, $"expected '{step.Text}' to show \"{step.Value}\", but it is {ObjectPaths.WhyInactive(obj)}");
+            return;
+        }
+        if (!string.Equals(text.text, step.Value, StringComparison.Ordinal))
+            Fail(step, $"expected '{step.Text}' to show \"{step.Value}\", but it shows \"{text.text}\"");
     }
 
     private void CheckPref(ScriptStep step)

@@ -20,4 +20,5 @@ public enum ScriptStepKind
     ExpectPref,
     ExpectNoPref,
     ExpectScene,
+    ExpectText,
 }

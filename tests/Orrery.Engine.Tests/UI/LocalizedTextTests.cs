@@ -12,8 +12,8 @@ public sealed class LocalizedTextTests : IDisposable
     public LocalizedTextTests()
     {
         Directory.CreateDirectory(Path.Combine(_root, "lang"));
-        File.WriteAllText(Path.Combine(_root, "lang", "en.po"), "msgid \"Menu/Play\"\nmsgstr \"Play\"\n");
-        File.WriteAllText(Path.Combine(_root, "lang", "de.po"), "msgid \"Menu/Play\"\nmsgstr \"Spielen\"\n");
+        File.WriteAllText(Path.Combine(_root, "lang", "en.po"), "msgid \"Menu/Play\"\nmsgstr \"Play\"\n\nmsgid \"Coins\"\nmsgstr \"{COUNT} coins of {MAX}\"\n");
+        File.WriteAllText(Path.Combine(_root, "lang", "de.po"), "msgid \"Menu/Play\"\nmsgstr \"Spielen\"\n\nmsgid \"Coins\"\nmsgstr \"{COUNT} von {MAX} Münzen\"\n");
         L10n.Load(_root, "en");
     }
 
@@ -46,5 +46,25 @@ public sealed class LocalizedTextTests : IDisposable
         label.SetActive(true);
         Assert.Equal("Play", text.text);
         Assert.Equal("kept", unknown.text);
+    }
+
+    [Fact]
+    public void Parameters_fill_their_placeholders_and_stay_through_a_language_change()
+    {
+        var label = new SceneObject("Label");
+        var text = label.AddComponent<Text>();
+        var loc = label.AddComponent<LocalizedText>();
+        loc.term = "Coins";
+        loc.Refresh();
+        Assert.Equal("{COUNT} coins of {MAX}", text.text);
+
+        loc.SetParameter("COUNT", "3");
+        Assert.Equal("3 coins of {MAX}", text.text);
+        L10n.Language = "de";
+        Assert.Equal("3 von {MAX} Münzen", text.text);
+        loc.SetParameter("COUNT", "4");
+        loc.SetParameter("MAX", "5");
+        Assert.Equal("4 von 5 Münzen", text.text);
+        L10n.Language = "en";
     }
 }
