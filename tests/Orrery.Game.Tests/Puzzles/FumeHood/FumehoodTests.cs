@@ -236,6 +236,9 @@ public sealed class FumehoodTests : IDisposable
         _room.Seconds(1.2f);
         var bumper = Bumper("BumperL");
         var body = _room.Get<Collider2D>("Hood/Tray/BumperL/Body");
+        var moves = new List<string>();
+        bumper.onTaken.AddListener(() => moves.Add("taken"));
+        bumper.onDropped.AddListener(inSlot => moves.Add(inSlot ? "in a slot" : "in the tray"));
 
         DropAt("BumperL", -3, 3);
         Assert.Equal(bumper.initialPosition, bumper.Transform.LocalPosition);
@@ -247,6 +250,7 @@ public sealed class FumehoodTests : IDisposable
         Assert.False(SlotFree("S2"));
         Assert.True(SlotFree("S1"));
         Assert.False(_room.Find("Hood/Tray/BumperL/Glow").ActiveSelf);
+        Assert.Equal(["taken", "in the tray", "taken", "in a slot"], moves);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Orrery.Engine.Cameras;
 using Orrery.Engine.Core;
 using Orrery.Engine.Diagnostics;
+using Orrery.Engine.Events;
 using Orrery.Engine.Input;
 using Orrery.Engine.Maths;
 using Orrery.Engine.Physics;
@@ -29,6 +30,12 @@ public class Fumehood_Bumper : Behaviour, IPointerDownHandler, IDragHandler, IPo
 
     /// <summary>Shown while the bumper is dragged.</summary>
     public SceneObject? highlight;
+
+    /// <summary>Raised when the player takes the bumper up (for a pick-up sound).</summary>
+    public EventList onTaken = new();
+
+    /// <summary>Raised when the player lets it go: true when it took a slot, false when it went back to the tray.</summary>
+    public EventList<bool> onDropped = new();
 
     [NonSerialized]
     public Vector3 initialPosition;
@@ -179,6 +186,7 @@ public class Fumehood_Bumper : Behaviour, IPointerDownHandler, IDragHandler, IPo
         var local = Transform.LocalPosition - ToParent(e.CurrentHitWorldPosition);
         offset = new Vector3(local.x, local.y, 0f);
         FreeSlot();
+        onTaken.Invoke();
     }
 
     public void OnDrag(PointerEventData e)
@@ -194,10 +202,11 @@ public class Fumehood_Bumper : Behaviour, IPointerDownHandler, IDragHandler, IPo
     public void OnPointerUp(PointerEventData e)
     {
         if (!ReferenceEquals(selected, this)) return;
-        Drop();
+        onDropped.Invoke(Drop());
     }
 
-    private void Drop()
+    /// <summary>Lets the bumper go; true when it took a slot.</summary>
+    private bool Drop()
     {
         selected = null;
         if (!IsNone(highlight)) highlight!.SetActive(false);
@@ -206,7 +215,7 @@ public class Fumehood_Bumper : Behaviour, IPointerDownHandler, IDragHandler, IPo
         {
             Transform.LocalPosition = initialPosition;
             SetBody(false);
-            return;
+            return false;
         }
         var here = Transform.Position;
         var nearest = positionsInRange.OrderBy(p => (p.Transform.Position - here).sqrMagnitude).First();
@@ -215,6 +224,7 @@ public class Fumehood_Bumper : Behaviour, IPointerDownHandler, IDragHandler, IPo
         var slotCollider = nearest.GetComponent<Collider2D>();
         if (!IsNone(slotCollider)) slotCollider!.Enabled = false;
         SetBody(true);
+        return true;
     }
 
     /// <summary>The slot becomes free for the others; the bumper no longer holds it.</summary>
