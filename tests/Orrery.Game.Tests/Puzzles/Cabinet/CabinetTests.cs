@@ -150,6 +150,20 @@ public sealed class CabinetTests : IDisposable
     }
 
     [Fact]
+    public void A_hint_taken_before_the_cabinet_was_ever_shown_solves_it_and_opens_the_door()
+    {
+        _room.Load("CabinetClosed");
+        Cabinet.Solve();
+
+        Assert.Equal(1, _room.Store.GetInt(SolvedKey));
+        Assert.True(_room.Find("OpenDoor").ActiveSelf);
+        _room.Find("Cabinet").SetActive(true);
+        Assert.Equal([0f, 0f, 0f, 0f], Angles);
+        Assert.Equal([true, true, true, true], Glows);
+        Assert.Empty(_room.Lines(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_solved_cabinet_is_not_scrambled_again_shows_every_glow_and_ignores_taps()
     {
         foreach (var d in "AAABBCCDDD") Turn(d.ToString());

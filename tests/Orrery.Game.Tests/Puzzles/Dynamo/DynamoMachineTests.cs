@@ -242,6 +242,20 @@ public sealed class DynamoMachineTests : IDisposable
     }
 
     [Fact]
+    public void A_hint_taken_before_the_machine_was_ever_shown_puts_its_coils_home()
+    {
+        Start("DynamoClosed", seed: 3);
+        Machine.Solve();
+
+        Assert.Equal(1, _room.Store.GetInt(SolvedKey));
+        Assert.True(_room.Find("Power").ActiveSelf);
+        _room.Find("Dynamo").SetActive(true);
+        _room.Frames();
+        Assert.Equal("Top=T1 Right=R1 Bottom=B1 Left=L1 Grabber=", Layout);
+        Assert.Empty(_room.Lines(LogLevel.Error));
+    }
+
+    [Fact]
     public void An_unsolved_machine_deals_anew_and_points_at_the_top_on_every_visit()
     {
         Start("DynamoFour", seed: 3);

@@ -352,6 +352,22 @@ public sealed class FumehoodTests : IDisposable
     }
 
     [Fact]
+    public void A_hint_taken_before_the_hood_was_ever_shown_solves_it_and_the_hood_opens_solved()
+    {
+        Start("FumeHoodClosed");
+        _room.Get<Fumehood>("Hood").Solve();
+        Assert.Equal(1, _room.Store.GetInt(SolvedKey));
+        Assert.True(_room.Find("Done").ActiveSelf);
+
+        _room.Find("Hood").SetActive(true);
+        _room.Seconds(5f);
+        Assert.Equal(0, VisibleBalls);
+        Assert.All(Hood.flasks, f => Assert.Equal(3, f!.counter));
+        Assert.Empty(_released);
+        Assert.Empty(_room.Lines(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_solved_hood_opens_with_its_balls_hidden_its_flasks_full_and_its_bumpers_resting_out_of_reach()
     {
         Start();

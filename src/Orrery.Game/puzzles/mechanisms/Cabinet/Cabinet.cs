@@ -210,6 +210,7 @@ public class Cabinet : SqmLogicBehaviourBase, ISolvablePuzzle
     /// <summary>Turns every disc back to 0° with an animation, then stores the solution.</summary>
     public void Solve()
     {
+        Initialize();
         if (_solve is not null || Solved) return;
         if (_turn is not null)
         {

@@ -70,8 +70,19 @@ public class DynamoMachine : Behaviour, ISolvablePuzzle
         if (!Solved) Solve();
     }
 
+    private bool _initialized;
+
     protected override void Awake()
     {
+        Initialize();
+        if (!Solved) ShuffleCoils();
+    }
+
+    /// <summary>Takes the holders' coils and wires the taps, once (also for a hint taken before the machine was first shown).</summary>
+    private void Initialize()
+    {
+        if (_initialized) return;
+        _initialized = true;
         if (IsNone(grabber)) Log.Error("DynamoMachine has no 'grabber'; coils cannot be moved", this);
         else
         {
@@ -92,7 +103,6 @@ public class DynamoMachine : Behaviour, ISolvablePuzzle
         }
         CollectCoils();
         CheckHolders();
-        if (!Solved) ShuffleCoils();
     }
 
     protected override void OnEnable()
@@ -159,6 +169,7 @@ public class DynamoMachine : Behaviour, ISolvablePuzzle
     /// <summary>Every coil to its own holder at once, then the solved check.</summary>
     public void Solve()
     {
+        Initialize();
         if (_anim is not null)
         {
             StopRoutine(_anim);
