@@ -85,7 +85,7 @@ public class SafeLock : Behaviour, ISolvablePuzzle
     bool ISolvablePuzzle.IsSolved => Solved;
     bool ISolvablePuzzle.SolvableByHint => true;
 
-    public void SolvePuzzle()
+    void ISolvablePuzzle.SolvePuzzle()
     {
         if (!Solved) Solve();
     }

@@ -89,7 +89,7 @@ public class Cabinet : SqmLogicBehaviourBase, ISolvablePuzzle
     bool ISolvablePuzzle.IsSolved => Solved;
     bool ISolvablePuzzle.SolvableByHint => true;
 
-    public void SolvePuzzle()
+    void ISolvablePuzzle.SolvePuzzle()
     {
         if (!Solved) Solve();
     }

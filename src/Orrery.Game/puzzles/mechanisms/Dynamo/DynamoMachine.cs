@@ -65,7 +65,7 @@ public class DynamoMachine : Behaviour, ISolvablePuzzle
     bool ISolvablePuzzle.IsSolved => Solved;
     bool ISolvablePuzzle.SolvableByHint => true;
 
-    public void SolvePuzzle()
+    void ISolvablePuzzle.SolvePuzzle()
     {
         if (!Solved) Solve();
     }

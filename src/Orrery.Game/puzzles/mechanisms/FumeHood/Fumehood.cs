@@ -142,7 +142,7 @@ public class Fumehood : Behaviour, ISolvablePuzzle
     bool ISolvablePuzzle.IsSolved => Solved;
     bool ISolvablePuzzle.SolvableByHint => true;
 
-    public void SolvePuzzle()
+    void ISolvablePuzzle.SolvePuzzle()
     {
         if (!Solved) Solve();
     }
