@@ -83,18 +83,21 @@ public class Fumehood_Bumper : Behaviour, IPointerDownHandler, IDragHandler, IPo
     {
         get
         {
-            if (!ReferenceEquals(_soundWorld, World.Current))
-            {
-                _soundWorld = World.Current;
-                _playInitialSound = true;
-            }
+            StartsAfreshInNewWorld();
             return _playInitialSound;
         }
         set
         {
-            _ = playInitialSound;
+            StartsAfreshInNewWorld();
             _playInitialSound = value;
         }
+    }
+
+    private static void StartsAfreshInNewWorld()
+    {
+        if (ReferenceEquals(_soundWorld, World.Current)) return;
+        _soundWorld = World.Current;
+        _playInitialSound = true;
     }
 
     public bool IsEntering => _entry is not null;
