@@ -50,6 +50,9 @@ public static class Physics2D
     public static List<RaycastHit2D> RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Sim?.RaycastAll(origin, direction, distance, layerMask) ?? [];
 
+    /// <summary>Every collider overlapping the collider's shape now, in the order they were enabled (triggers too).</summary>
+    public static List<Collider2D> OverlapCollider(Collider2D collider, int layerMask = AllLayers) => Sim?.OverlapCollider(collider, layerMask) ?? [];
+
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Sim?.IgnoreLayerCollision(layerA, layerB, ignore);
 
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => Sim?.GetIgnoreLayerCollision(layerA, layerB) ?? false;

@@ -294,7 +294,7 @@ public sealed class Physics2DSystem : IFrameSystem
             {
                 for (var child = 0; child < f.Shape.ChildCount; child++)
                 {
-                    f.GetAABB(out var box, child);
+                    var box = CurrentBox(f, child);
                     Aether.QueryAABB(other =>
                     {
                         if (other.Tag is not Collider2D o || ReferenceEquals(o, c) || !o.IsLive) return true;
@@ -318,6 +318,15 @@ public sealed class Physics2DSystem : IFrameSystem
         _triggerPairs = now;
         _triggerOrder = order;
         return events;
+    }
+
+    // A fixture's own stored box is not kept up to date when its body moves; the shape at the body's
+    // placement now is.
+    private static AABB CurrentBox(Fixture f, int child)
+    {
+        var xf = f.Body.GetTransform();
+        f.Shape.ComputeAABB(out var box, ref xf, child);
+        return box;
     }
 
     private static bool Overlaps(Collider2D a, Collider2D b)
@@ -380,6 +389,34 @@ public sealed class Physics2DSystem : IFrameSystem
     {
         var all = OverlapPointAll(point, layerMask);
         return all.Count > 0 ? all[0] : null;
+    }
+
+    /// <summary>
+    /// Every collider whose shape overlaps the given collider's shape now, in the order they were
+    /// enabled; triggers included, the collider itself not. Transforms are brought in first, so the
+    /// answer is current even between physics steps (trigger callbacks only come with a step).
+    /// </summary>
+    public List<Collider2D> OverlapCollider(Collider2D collider, int layerMask = Physics2D.AllLayers)
+    {
+        Sync();
+        var found = new List<Collider2D>();
+        if (!ReferenceEquals(collider.system, this) || !collider.IsLive) return found;
+        foreach (var f in collider.fixtures)
+        {
+            for (var child = 0; child < f.Shape.ChildCount; child++)
+            {
+                var box = CurrentBox(f, child);
+                Aether.QueryAABB(other =>
+                {
+                    if (other.Tag is Collider2D o && !ReferenceEquals(o, collider) && o.IsLive && !found.Contains(o)
+                        && (layerMask & (1 << o.SceneObject.Layer)) != 0 && Overlaps(collider, o))
+                        found.Add(o);
+                    return true;
+                }, ref box);
+            }
+        }
+        found.Sort((a, b) => a.registrationId.CompareTo(b.registrationId));
+        return found;
     }
 
     /// <summary>Every collider on the ray, nearest first; ties keep the order the colliders were enabled in.</summary>

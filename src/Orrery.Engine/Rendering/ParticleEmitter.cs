@@ -116,7 +116,7 @@ public class ParticleEmitter : Behaviour, ISortedRenderer
         var up = Transform.Up;
         var baseAngle = MathF.Atan2(up.y, up.x) * Mathx.Rad2Deg;
         var half = Mathx.Clamp(spreadAngle, 0f, 360f) / 2f;
-        var angle = (baseAngle + GameRandom.Range(-half, half)) * Mathx.Deg2Rad;
+        var angle = (baseAngle + GameRandom.LooksRange(-half, half)) * Mathx.Deg2Rad;
         _particles.Add(new Particle
         {
             position = Transform.Position,

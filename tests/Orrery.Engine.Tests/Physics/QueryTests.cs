@@ -17,6 +17,31 @@ public class QueryTests : PhysicsScene
     }
 
     [Fact]
+    public void A_collider_overlap_query_sees_where_the_game_has_just_put_things_between_physics_steps()
+    {
+        Load(s =>
+        {
+            Square(s, "Probe", 0, 0).GetComponent<BoxCollider2D>()!.isTrigger = true;
+            Square(s, "Near", 0.8f, 0);
+            Square(s, "Far", 5, 0);
+            Square(s, "Marked", -0.8f, 0, layer: 8);
+        });
+        var probe = SceneObject.Find("Probe")!.GetComponent<BoxCollider2D>()!;
+        Run(0.02f);
+
+        Assert.Equal(["Near", "Marked"], Physics2D.OverlapCollider(probe).Select(c => c.SceneObject.Name));
+        Assert.Equal(["Marked"], Physics2D.OverlapCollider(probe, 1 << 8).Select(c => c.SceneObject.Name));
+
+        // Moved by code, with no physics step since: the answer follows at once.
+        probe.Transform.LocalPosition = new Vector3(4.5f, 0, 0);
+        Assert.Equal(["Far"], Physics2D.OverlapCollider(probe).Select(c => c.SceneObject.Name));
+        SceneObject.Find("Near")!.Transform.LocalPosition = new Vector3(4, 0.5f, 0);
+        Assert.Equal(["Near", "Far"], Physics2D.OverlapCollider(probe).Select(c => c.SceneObject.Name));
+        SceneObject.Find("Far")!.GetComponent<BoxCollider2D>()!.Enabled = false;
+        Assert.Equal(["Near"], Physics2D.OverlapCollider(probe).Select(c => c.SceneObject.Name));
+    }
+
+    [Fact]
     public void A_ray_cast_from_a_collider_ignores_that_collider()
     {
         Load(s =>

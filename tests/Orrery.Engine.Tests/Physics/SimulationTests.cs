@@ -93,6 +93,30 @@ public class SimulationTests : PhysicsScene
         Assert.True(ball.Transform.Position.y < 4f);
     }
 
+    [Fact]
+    public void A_body_that_fell_asleep_falls_again_when_it_is_simulated_again_somewhere_else()
+    {
+        Load(s =>
+        {
+            Ground(s, width: 4f);
+            Ball(s, "Ball", 0, 1.5f);
+        });
+        var ball = SceneObject.Find("Ball")!;
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        Run(3f);
+        Assert.False(rb.IsAwake, "the ball has come to rest and sleeps");
+
+        rb.simulated = false;
+        rb.ZeroVelocities();
+        Run(0.1f);
+        ball.Transform.LocalPosition = new Vector3(0, 5, 0);
+        Run(0.1f);
+        rb.simulated = true;
+        Run(0.3f);
+
+        Assert.True(ball.Transform.Position.y < 4.8f, $"the ball hangs at {ball.Transform.Position.y}");
+    }
+
     [Theory]
     [InlineData("disable")]
     [InlineData("move")]

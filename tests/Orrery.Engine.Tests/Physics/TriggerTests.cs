@@ -34,6 +34,52 @@ public class TriggerTests : PhysicsScene
             ContactLog.Entries);
     }
 
+    [Theory]
+    [InlineData(Mover.FallingDynamic)]
+    [InlineData(Mover.KinematicByMovePosition)]
+    public void A_trigger_carried_by_a_moving_body_meets_the_solid_it_moves_onto(Mover mover)
+    {
+        Load(s =>
+        {
+            var block = s.CreateObject("Block");
+            block.Transform.LocalPosition = new Vector3(0, -4, 0);
+            block.AddComponent<BoxCollider2D>().size = new Vector2(2, 1);
+            block.AddComponent<ContactLog>();
+            var probe = Ball(s, "Probe", 0, 3, mover == Mover.FallingDynamic ? RigidbodyType2D.Dynamic : RigidbodyType2D.Kinematic);
+            probe.GetComponent<CircleCollider2D>()!.isTrigger = true;
+        });
+        var rb = SceneObject.Find("Probe")!.GetComponent<Rigidbody2D>()!;
+
+        for (var i = 1; i <= 100 && ContactLog.Entries.Count == 0; i++)
+        {
+            if (mover == Mover.KinematicByMovePosition) rb.MovePosition(new Vector2(0, 3 - 0.1f * i));
+            World.Step(Frame);
+        }
+
+        Assert.Equal(["Block:TriggerEnter(Probe)", "Probe:TriggerEnter(Block)"], ContactLog.Entries.Order());
+    }
+
+    [Fact]
+    public void A_kinematic_trigger_put_somewhere_by_code_meets_what_is_there_at_the_next_step()
+    {
+        Load(s =>
+        {
+            var slot = s.CreateObject("Slot");
+            slot.Transform.LocalPosition = new Vector3(4, 0, 0);
+            slot.AddComponent<BoxCollider2D>();
+            slot.AddComponent<ContactLog>();
+            var probe = Ball(s, "Probe", 0, 0, RigidbodyType2D.Kinematic);
+            probe.GetComponent<CircleCollider2D>()!.isTrigger = true;
+        });
+        Run(0.1f);
+        Assert.Empty(ContactLog.Entries);
+
+        SceneObject.Find("Probe")!.Transform.LocalPosition = new Vector3(4.2f, 0, 0);
+        World.Step(Frame);
+
+        Assert.Equal(["Probe:TriggerEnter(Slot)", "Slot:TriggerEnter(Probe)"], ContactLog.Entries.Order());
+    }
+
     [Fact]
     public void Colliders_without_a_rigid_body_report_no_trigger_contact()
     {

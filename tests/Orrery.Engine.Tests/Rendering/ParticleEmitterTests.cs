@@ -52,6 +52,20 @@ public class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void Emitting_particles_leaves_the_game_s_random_choices_as_they_were()
+    {
+        GameRandom.InitState(5);
+        var expected = Enumerable.Range(0, 4).Select(_ => GameRandom.Range(0, 1000)).ToList();
+
+        GameRandom.InitState(5);
+        var emitter = Load(e => e.emissionRate = 60f);
+        _world!.RunFrames(10, 1f / 30f);
+        Assert.NotEmpty(emitter.Particles);
+
+        Assert.Equal(expected, Enumerable.Range(0, 4).Select(_ => GameRandom.Range(0, 1000)).ToList());
+    }
+
+    [Fact]
     public void Emits_at_its_rate_from_its_position_and_particles_die_after_their_lifetime()
     {
         var emitter = Load(e =>
