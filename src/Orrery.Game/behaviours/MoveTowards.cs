@@ -32,6 +32,12 @@ public class MoveTowards : Behaviour
     /// <summary>Moves to a world position (for event lists that pass a point).</summary>
     public void Move(Vector3 position) => Move(position, destroyOnMoveEnd);
 
+    /// <summary>Moves to where a marker object stands (for event lists, which name objects rather than points).</summary>
+    public void MoveTo(SceneObject marker)
+    {
+        if (!IsNone(marker)) Move(marker.Transform.Position, destroyOnMoveEnd);
+    }
+
     /// <summary>Stops where the object is.</summary>
     public void Stop()
     {

@@ -223,3 +223,41 @@ public sealed class RandomItemActivatorTests : IDisposable
         Assert.False(Activator.IsCycling);
     }
 }
+
+/// <summary>The components' documented examples, loaded from a scene file and used through their event lists.</summary>
+public sealed class CatalogueSceneTests : IDisposable
+{
+    private readonly GameWorld _game;
+    private readonly Orrery.Engine.Content.ContentLibrary _library;
+
+    public CatalogueSceneTests() => _game = MotionRoom.Load("Catalogue", out _library);
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        Screen.Reset();
+    }
+
+    [Fact]
+    public void Every_example_loads_without_a_report_and_its_bindings_work()
+    {
+        Assert.Empty(_library.Diagnostics);
+        // Shown at start: the lamp went on, and its shadow followed a frame later.
+        _game.Frames();
+        Assert.True(_game.Find("Lamp").ActiveSelf);
+        Assert.True(_game.Find("LampShadow").ActiveSelf);
+
+        _game.Find("Lever").GetComponent<OnColliderClick>()!.Invoke();
+        _game.World.Run(3.5f);
+        Assert.Equal(_game.Find("CartStop").Transform.Position, _game.Find("Cart").Transform.Position);
+        // The resizer scaled the room by its aspect band (16:9 is 1.1).
+        Assert.Equal(1.1f, _game.Find("Room").Transform.LocalScale.x);
+
+        _game.Find("Slider").GetComponent<Orrery.Engine.UI.Slider>()!.Value = 0.75f;
+        Assert.Equal(0.75f, _game.Find("Marker").Transform.LocalPosition.x);
+
+        _game.Find("Panel").SetActive(true);
+        Assert.False(_game.Find("Arrows").ActiveSelf);
+        Assert.Empty(_game.Lines(LogLevel.Error));
+    }
+}
