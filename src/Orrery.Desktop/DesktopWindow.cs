@@ -5,8 +5,9 @@ using EngineVector2 = Orrery.Engine.Maths.Vector2;
 namespace Orrery.Desktop;
 
 /// <summary>
-/// The game's native window: resizable, vsync-capped, letterboxed around the design resolution,
-/// full screen on F11 or Alt+Enter. Open it only after <see cref="DisplayCheck.Problem()"/> said yes.
+/// The game's native window: resizable, vsync-capped, never larger than the screen it opens on,
+/// full screen on F11 or Alt+Enter. The game's screen takes the window's shape (see
+/// <see cref="Engine.Core.Screen"/>), so the picture fills it without bars. Open it only after <see cref="DisplayCheck.Problem()"/> said yes.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -22,9 +23,26 @@ public sealed class DesktopWindow : IDisposable
         var problem = DisplayCheck.Problem();
         if (problem is not null) throw new InvalidOperationException(problem);
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // Opened hidden: the monitor's size can only be asked once the window system is up, and
+        // the window is sized to it before anyone sees it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (see the log for the reason)");
+        var monitor = Raylib.GetCurrentMonitor();
+        var (monitorWidth, monitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (fitWidth, fitHeight) = WindowSizing.Fit(width, height, monitorWidth, monitorHeight);
+        if ((fitWidth, fitHeight) != (width, height))
+        {
+            Log.Info($"Window {width}x{height} does not fit the {monitorWidth}x{monitorHeight} screen; opened at {fitWidth}x{fitHeight}");
+            (width, height) = (fitWidth, fitHeight);
+            Raylib.SetWindowSize(width, height);
+        }
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -57,8 +75,11 @@ public sealed class DesktopWindow : IDisposable
 
     public int Height => Raylib.GetScreenHeight();
 
-    /// <summary>How the design resolution sits in the window right now.</summary>
+    /// <summary>How the game's screen sits in the window right now (it has the window's shape; only rounding is left over).</summary>
     public Letterbox Letterbox => new(Width, Height, Engine.Core.Screen.Width, Engine.Core.Screen.Height);
+
+    /// <summary>Gives the game's screen the window's current shape.</summary>
+    public void ShapeScreen() => Engine.Core.Screen.FitWindow(Width, Height);
 
     public EngineVector2 MouseWindowPosition
     {

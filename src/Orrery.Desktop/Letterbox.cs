@@ -3,9 +3,11 @@ using Orrery.Engine.Maths;
 namespace Orrery.Desktop;
 
 /// <summary>
-/// Fits the design resolution into a window of any size and aspect: uniformly scaled, centred,
-/// with bars on the two sides that are left over. Window coordinates are pixels from the
-/// top-left corner, y down; design coordinates are design pixels from the bottom-left, y up.
+/// Fits the game's screen into a window: uniformly scaled, centred, with bars on the two sides
+/// that are left over. The screen takes the window's shape (see <see cref="Engine.Core.Screen"/>),
+/// so in the game only rounding is left over; a screen of another shape than its window would be
+/// letterboxed. Window coordinates are pixels from the top-left corner, y down; design
+/// coordinates are design pixels from the bottom-left, y up.
 /// </summary>
 public readonly struct Letterbox
 {

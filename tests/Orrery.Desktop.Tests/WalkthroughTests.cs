@@ -54,6 +54,31 @@ public sealed class WalkthroughTests : IDisposable
         Assert.True(errors == 0, $"{errors} error(s) logged; see the log:\n{ErrorLines(_temp.File("data"))}");
     }
 
+    /// <summary>The Entrance Hall played on screens of other shapes: taps go where the fitted room shows its objects.</summary>
+    [Theory]
+    [InlineData("1024x768")]
+    [InlineData("2560x1080")]
+    [InlineData("768x1024")]
+    public void The_hall_plays_through_on_a_screen_of_another_shape(string window)
+    {
+        var dump = _temp.File("state.json");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        QuestStatics.ResetForNewWorld();
+        Log.ResetCounts();
+
+        var code = GameRun.Run(
+            [
+                "--headless", "--content", ContentFolder, "--data-dir", _temp.File("data"), "--lang", "en", "--window", window,
+                "--script", Path.Combine(WalkthroughFolder, "motion.script"), "--dump-state", dump,
+            ],
+            stdout, stderr);
+
+        Assert.True(code == ExitCodes.Success, $"exit code {code}\n{stderr}\n{stdout}");
+        // The run gives the screen back its design shape.
+        Assert.Equal((1280, 720), (Engine.Core.Screen.Width, Engine.Core.Screen.Height));
+    }
+
     private static string ErrorLines(string dataFolder)
     {
         var log = Path.Combine(dataFolder, "orrery.log");

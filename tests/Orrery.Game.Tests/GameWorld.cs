@@ -47,8 +47,10 @@ internal sealed class GameWorld : IDisposable
 
     public void Frames(int count = 1) => World.RunFrames(count, Step);
 
+    /// <summary>An object of the active scene by name, switched-off ones included; then one that survives scene changes.</summary>
     public SceneObject Find(string name) =>
-        ActiveScene.GetRootObjects().SelectMany(r => r.Transform.SelfAndDescendants(true)).FirstOrDefault(o => o.Name == name)
+        ActiveScene.GetRootObjects().Concat(World.Scenes.PersistentScene.GetRootObjects())
+            .SelectMany(r => r.Transform.SelfAndDescendants(true)).FirstOrDefault(o => o.Name == name)
         ?? throw new InvalidOperationException($"no object '{name}' in scene '{ActiveScene.Name}'");
 
     public T Get<T>(string objectName) where T : class =>

@@ -26,7 +26,8 @@ public static class Program
           --help         this text
 
         Sprites: content/art/src/<path>.svg -> content/sprites/<path>.png. A root attribute
-        data-variants="hover pressed" also writes <name>_hover.png / <name>_pressed.png.
+        data-variants="hover pressed" also writes <name>_hover.png / <name>_pressed.png;
+        data-frames="N" renders N frames of an animated source: <name>.png and <name>_01..png.
         Sounds: content/sounds/*.wav, 16-bit PCM mono (effects 44.1 kHz, music 22.05 kHz).
         """;
 
@@ -114,6 +115,12 @@ public static class Program
             try
             {
                 SvgRasterizer.Source source = SvgRasterizer.Inspect(file);
+                // Frames after the first of an animated source: <name>_01.png, _02.png, ... (the first is <name>.png).
+                for (int frame = 1; frame < source.Frames; frame++)
+                {
+                    using SKBitmap frameBitmap = SvgRasterizer.Render(source, scale, frame);
+                    output.Write($"{basePath}_{frame:00}.png", SvgRasterizer.EncodePng(frameBitmap), $"{frameBitmap.Width}x{frameBitmap.Height} frame {frame}");
+                }
                 using SKBitmap bitmap = SvgRasterizer.Render(source, scale);
                 string size = $"{bitmap.Width}x{bitmap.Height}";
                 if (bounds && Highlight.ContentBounds(bitmap) is { } drawn)

@@ -11,7 +11,8 @@ namespace Orrery.ArtGen;
 /// </summary>
 public static class SvgRasterizer
 {
-    public sealed record Source(string Path, float Width, float Height, string[] Variants);
+    /// <param name="Frames">1 for a still; more for an animated source (root attribute <c>data-frames</c>), see <see cref="FrameExpressions"/>.</param>
+    public sealed record Source(string Path, float Width, float Height, string[] Variants, int Frames, string? Defines);
 
     public static Source Inspect(string path)
     {
@@ -20,13 +21,29 @@ public static class SvgRasterizer
         float height = ParseLength(root.Attribute("height")?.Value, path, "height");
         string[] variants = (root.Attribute("data-variants")?.Value ?? "")
             .Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        return new Source(path, width, height, variants);
+        int frames = 1;
+        if (root.Attribute("data-frames")?.Value is { } framesText
+            && (!int.TryParse(framesText, NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) || frames < 2 || frames > 100))
+        {
+            throw new InvalidDataException($"{path}: data-frames must be a whole number from 2 to 100, found '{framesText}'");
+        }
+        return new Source(path, width, height, variants, frames, root.Attribute("data-define")?.Value);
     }
 
-    public static SKBitmap Render(Source source, float scale)
+    /// <summary>Renders a still, or one frame of an animated source with its expressions worked out.</summary>
+    public static SKBitmap Render(Source source, float scale, int frame = 0)
     {
         using var svg = new SKSvg();
-        SKPicture picture = svg.Load(source.Path) ?? throw new InvalidDataException($"{source.Path}: the SVG could not be read");
+        SKPicture picture;
+        if (source.Frames <= 1)
+        {
+            picture = svg.Load(source.Path) ?? throw new InvalidDataException($"{source.Path}: the SVG could not be read");
+        }
+        else
+        {
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(FrameText(source, frame)));
+            picture = svg.Load(stream) ?? throw new InvalidDataException($"{source.Path}: frame {frame} could not be read");
+        }
         int width = Math.Max(1, (int)Math.Round(source.Width * scale));
         int height = Math.Max(1, (int)Math.Round(source.Height * scale));
         var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -40,6 +57,31 @@ public static class SvgRasterizer
         canvas.DrawPicture(picture);
         canvas.Flush();
         return bitmap;
+    }
+
+    /// <summary>The SVG text of one frame: every <c>{expression}</c> in an attribute replaced by its number.</summary>
+    public static string FrameText(Source source, int frame)
+    {
+        XDocument doc = XDocument.Load(source.Path);
+        var expressions = new FrameExpressions(frame, source.Frames, source.Defines);
+        foreach (XElement element in doc.Descendants())
+        {
+            foreach (XAttribute attribute in element.Attributes())
+            {
+                if (attribute.Value.Contains('{'))
+                {
+                    try
+                    {
+                        attribute.Value = expressions.Substitute(attribute.Value);
+                    }
+                    catch (InvalidDataException e)
+                    {
+                        throw new InvalidDataException($"{source.Path}: <{element.Name.LocalName} {attribute.Name}>: {e.Message}");
+                    }
+                }
+            }
+        }
+        return doc.ToString(SaveOptions.DisableFormatting);
     }
 
     public static byte[] EncodePng(SKBitmap bitmap)

@@ -13,6 +13,8 @@ public sealed class CanvasScaler : Behaviour
     public float scaleFactor = 1f;
     public Vector2 referenceResolution = new(1280f, 720f);
 
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+
     /// <summary>0 matches the width, 1 the height, values between blend the two logarithmically.</summary>
     public float matchWidthOrHeight;
 
@@ -29,9 +31,15 @@ public sealed class CanvasScaler : Behaviour
                     break;
                 case CanvasScaleMode.ScaleWithScreenSize:
                     if (referenceResolution.x <= 0f || referenceResolution.y <= 0f) return 1f;
-                    var lw = MathF.Log2(Screen.Width / referenceResolution.x);
-                    var lh = MathF.Log2(Screen.Height / referenceResolution.y);
-                    s = MathF.Pow(2f, Mathx.LerpUnclamped(lw, lh, Mathx.Clamp01(matchWidthOrHeight)));
+                    var sw = Screen.Width / referenceResolution.x;
+                    var sh = Screen.Height / referenceResolution.y;
+                    s = screenMatchMode switch
+                    {
+                        ScreenMatchMode.MatchWidthOrHeight => MathF.Pow(2f, Mathx.LerpUnclamped(MathF.Log2(sw), MathF.Log2(sh), Mathx.Clamp01(matchWidthOrHeight))),
+                        ScreenMatchMode.Expand => MathF.Min(sw, sh),
+                        ScreenMatchMode.Shrink => MathF.Max(sw, sh),
+                        _ => throw new NotImplementedException(screenMatchMode.ToString()),
+                    };
                     break;
                 default:
                     throw new NotImplementedException(uiScaleMode.ToString());

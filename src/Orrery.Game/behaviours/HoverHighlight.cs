@@ -51,6 +51,18 @@ public class HoverHighlight : Behaviour, IPointerEnterHandler, IPointerExitHandl
         _lit = true;
     }
 
+    /// <summary>
+    /// Lights the object again when the pointer is still over it but something else (an
+    /// animation's frames) has replaced the highlight meanwhile; the sprite shown now becomes the
+    /// normal one. Bound to the end of such an animation.
+    /// </summary>
+    public void Reapply()
+    {
+        if (!_lit || IsNone(hoverSprite) || Target is not { } target || ReferenceEquals(target.sprite, hoverSprite)) return;
+        _normal = target.sprite;
+        target.sprite = hoverSprite;
+    }
+
     /// <summary>Puts the normal sprite back, unless something else has replaced the highlight meanwhile.</summary>
     public void Unhighlight()
     {

@@ -76,6 +76,8 @@ public sealed class GameHost : IDisposable
         var world = new World(source);
         _world = world;
         KeepStoreSafe(world, _platform);
+        // Headless, the screen takes the shape of the window asked for (a window shapes it itself).
+        if (_backend.IsHeadless) Screen.FitWindow(_options.WindowWidth, _options.WindowHeight);
         Feed = EngineWiring.InstallSystems(world, _backend.Audio);
         _backend.Attach(world, this);
 
@@ -175,5 +177,9 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    public void Dispose() => Quit();
+    public void Dispose()
+    {
+        Quit();
+        Screen.Reset();
+    }
 }

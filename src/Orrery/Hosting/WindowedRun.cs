@@ -27,6 +27,7 @@ internal static class WindowedRun
         }
         using (window)
         {
+            window.ShapeScreen();
             using var backend = new DesktopBackend(window, content);
             using var host = new GameHost(options, content, backend, sceneSource);
             var input = new RaylibInput();
@@ -80,6 +81,7 @@ internal static class WindowedRun
                 host.World.NotifyPause(minimized);
             }
 
+            window.ShapeScreen();
             input.Poll(host.Feed, window.Letterbox, devicesDriveGame: runner is null);
             if (input.FullScreenRequested) window.ToggleFullScreen();
             if (runner is not null && !runner.Advance()) return;

@@ -237,4 +237,23 @@ public class RectTransformTests
         // Anchored to the bar's left edge at mid height (10, 50): the pivot at (12, 360) is 310 above it.
         Assert.Equal(V(2, 310), slot.AnchoredPosition);
     }
+
+    [Theory]
+    [InlineData(1280, 960, 1280, 960)]
+    [InlineData(1707, 720, 1707, 720)]
+    [InlineData(2560, 1440, 1280, 720)]
+    public void An_expanding_scaler_keeps_the_reference_inside_and_adds_the_rest_of_the_screen(int sw, int sh, float cw, float ch)
+    {
+        using var ui = new UiScene(b => b.Element("BottomLeft", b.Canvas(), V(0, 0), V(0, 0), V(0, 0), V(0, 0), V(808, 110)));
+        var scaler = ui["Canvas"].AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.screenMatchMode = ScreenMatchMode.Expand;
+        Screen.Width = sw;
+        Screen.Height = sh;
+        ui.Step();
+
+        Assert.Equal(new Vector2(cw, ch), ui.Rect("Canvas").Size);
+        var s = sw / cw;
+        AssertRect(new Rect(0, 0, 808 * s, 110 * s), ui.Rect("BottomLeft").ScreenRect);
+    }
 }

@@ -104,4 +104,21 @@ public sealed class HoverHighlightTests : IDisposable
         MouseTo(PlayRoom.Px(-4, 2));
         Assert.Same(other, Renderer("Closed").sprite);
     }
+
+    [Fact]
+    public void After_a_clip_replaced_the_highlight_under_the_mouse_reapply_lights_the_new_picture_and_leaving_keeps_it()
+    {
+        MouseTo(PlayRoom.Px(0.2f, 0.1f));
+        // A clip's last frame puts the picture at rest back while the mouse is still over the object.
+        Renderer("Closed").sprite = OpenNormal;
+
+        _closed.Reapply();
+        Assert.Same(Lit, Renderer("Closed").sprite);
+        MouseTo(PlayRoom.Px(5, 3));
+        Assert.Same(OpenNormal, Renderer("Closed").sprite);
+
+        // Not under the mouse: nothing to put back.
+        _closed.Reapply();
+        Assert.Same(OpenNormal, Renderer("Closed").sprite);
+    }
 }

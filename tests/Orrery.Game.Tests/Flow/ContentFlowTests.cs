@@ -104,7 +104,7 @@ public sealed class ContentFlowTests
         Assert.Equal(0f, game.World.TimeScale);
         Assert.False(bar.SceneObject.ActiveSelf);
 
-        Click(game, "UI/WindowCanvas/OptionsWindow/Panel/TiltToggle");
+        Click(game, "UI/WindowCanvas/OptionsWindow/Panel/Settings/TiltToggle");
         Assert.True(Options.inst.useAccelerometer.Value);
         Click(game, "UI/WindowCanvas/OptionsWindow/Panel/CloseButton");
         Assert.False(window.SceneObject.ActiveSelf);
@@ -112,5 +112,32 @@ public sealed class ContentFlowTests
         Assert.True(bar.SceneObject.ActiveSelf);
         Assert.Equal(1, Prefs.GetInt(Options.UseAccelerometerPrefName));
         Assert.Equal(1, Prefs.GetInt(Options.MutePrefName));
+    }
+
+    [Fact]
+    public void The_options_window_shows_one_page_at_a_time_under_its_tabs_and_opens_on_the_settings()
+    {
+        using var game = Start();
+        PointerSystem.Install(game.World);
+        game.Load("MainMenu");
+        game.Frames(2);
+        const string panel = "UI/WindowCanvas/OptionsWindow/Panel";
+        bool Shown(string page) => SceneObject.Find(panel)!.Transform.Find(page)!.SceneObject.ActiveSelf;
+
+        Click(game, "UI/Canvas/OptionsBar/OptionsButton");
+        Assert.Equal((true, false, false), (Shown("Settings"), Shown("Help"), Shown("Credits")));
+        Assert.True(Shown("Tabs/SettingsTab/Lit"));
+
+        Click(game, panel + "/Tabs/HelpTab");
+        Assert.Equal((false, true, false), (Shown("Settings"), Shown("Help"), Shown("Credits")));
+        Assert.Equal((false, true), (Shown("Tabs/SettingsTab/Lit"), Shown("Tabs/HelpTab/Lit")));
+        Click(game, panel + "/Tabs/CreditsTab");
+        Assert.Equal((false, false, true), (Shown("Settings"), Shown("Help"), Shown("Credits")));
+
+        Click(game, panel + "/CloseButton");
+        Click(game, "UI/Canvas/OptionsBar/OptionsButton");
+
+        Assert.Equal((true, false, false), (Shown("Settings"), Shown("Help"), Shown("Credits")));
+        Assert.Equal((true, false), (Shown("Tabs/SettingsTab/Lit"), Shown("Tabs/CreditsTab/Lit")));
     }
 }
