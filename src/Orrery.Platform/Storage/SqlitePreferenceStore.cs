@@ -829,7 +829,11 @@ public sealed class SqlitePreferenceStore : IBackedUpPreferenceStore, IDisposabl
                 time = time.AddMilliseconds(1);
             }
             while (File.Exists(target));
-            temporary = target + ".tmp";
+            // Always the same name for the copy in the making: the database library keeps an entry
+            // for every connection string it has seen, for as long as the process lives.
+            Directory.CreateDirectory(BackupDirectory);
+            temporary = Path.Combine(BackupDirectory, Stem + ".copy.tmp");
+            DeleteDatabaseFiles(temporary);
             _db!.BackupTo(temporary);
             File.Move(temporary, target);
             temporary = null;
