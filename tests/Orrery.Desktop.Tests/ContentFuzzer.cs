@@ -58,8 +58,11 @@ internal sealed partial class ContentFuzzer : IDisposable
     public List<string> Findings { get; } = [];
 
     /// <summary>The undamaged content loads without a single diagnostic or warning (else nothing could be judged).</summary>
+    private readonly Dictionary<string, int> _objects = new(StringComparer.Ordinal);
+
     public IReadOnlyList<string> Baseline()
     {
+        foreach (var scene in new ContentLibrary(Root, new ContentDiagnostics { LogErrors = false }).SceneFiles.Keys) _objects[scene] = CountObjects(scene);
         var problems = ContentValidator.ValidateAll(Root).Select(d => d.ToString()).ToList();
         problems.AddRange(LoadLanguages());
         return problems;
@@ -87,6 +90,14 @@ internal sealed partial class ContentFuzzer : IDisposable
             try
             {
                 Check(relative, $"{relative}: {what}");
+                // One bad value spoils its field, not the objects around it (a damaged template
+                // name loses the objects of that template, which is what it names).
+                if (relative.StartsWith("scenes/", StringComparison.Ordinal) && kind is Kind.SwapValues or Kind.WrongType or Kind.HugeNumber && !what.Contains("'template'", StringComparison.Ordinal))
+                {
+                    var scene = Path.GetFileName(relative)[..^ContentRoot.SceneSuffix.Length];
+                    var built = CountObjects(scene);
+                    if (built < _objects[scene]) Findings.Add($"{relative}: {what}: {_objects[scene] - built} object(s) of the scene did not load");
+                }
                 if (Mutations % PlayEvery == 0 && !relative.StartsWith("lang/", StringComparison.Ordinal)) Play($"{relative}: {what}");
             }
             finally
@@ -171,6 +182,22 @@ internal sealed partial class ContentFuzzer : IDisposable
     [GeneratedRegex(@"^\w*Exception: |failed to build")]
     private static partial Regex ExceptionLine();
 
+    private int CountObjects(string scene)
+    {
+        // Built outside a running game, as the content check does; the constructor is the engine's own.
+        var built = (Engine.Scenes.Scene)Activator.CreateInstance(typeof(Engine.Scenes.Scene), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance, null, [scene, -1, false], null)!;
+        new ContentLibrary(Root, new ContentDiagnostics { LogErrors = false }).BuildScene(scene, built);
+        var count = 0;
+        var stack = new Stack<Engine.Core.Transform>(built.GetRootObjects().Select(r => r.Transform));
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            count++;
+            for (var i = 0; i < t.ChildCount; i++) stack.Push(t.GetChild(i));
+        }
+        return count;
+    }
+
     /// <summary>Loads every language; the warnings it logs, or the exception that got out.</summary>
     private List<string> LoadLanguages()
     {
@@ -242,7 +269,8 @@ internal sealed partial class ContentFuzzer : IDisposable
                 if (other.Index == value.Index) return (text, "");
                 var (first, second) = value.Index < other.Index ? (value, other) : (other, value);
                 var swapped = text[..first.Index] + second.Value + text[(first.Index + first.Length)..second.Index] + first.Value + text[(second.Index + second.Length)..];
-                return (swapped, $"values at lines {LineOf(text, first.Index)} and {LineOf(text, second.Index)} swapped");
+                var keys = $"'{v.Groups["key"].Value}' and '{values.First(x => x.Groups["value"].Index == other.Index).Groups["key"].Value}'";
+                return (swapped, $"values of {keys} at lines {LineOf(text, first.Index)} and {LineOf(text, second.Index)} swapped");
             case Kind.WrongType:
                 with = WrongValues[random.Next(WrongValues.Length)];
                 break;
@@ -256,7 +284,7 @@ internal sealed partial class ContentFuzzer : IDisposable
                     : string.Concat(Enumerable.Repeat("{\"a\": ", depth)) + value.Value + string.Concat(Enumerable.Repeat("}", depth));
                 break;
         }
-        return (text[..value.Index] + with + text[(value.Index + value.Length)..], $"{kind} at line {LineOf(text, value.Index)}: {Short(value.Value)} became {Short(with)}");
+        return (text[..value.Index] + with + text[(value.Index + value.Length)..], $"{kind} at line {LineOf(text, value.Index)}: '{v.Groups["key"].Value}' {Short(value.Value)} became {Short(with)}");
     }
 
     private static int LineOf(string text, int index) => text[..index].Count(c => c == '\n') + 1;
@@ -266,7 +294,7 @@ internal sealed partial class ContentFuzzer : IDisposable
     private static string Top(Exception e) => string.Join("\n", (e.StackTrace ?? "").Split('\n').Take(6));
 
     // A key and the scalar value after it: "name": "Door", "x": 1.5, "on": true.
-    [GeneratedRegex("\"[^\"\\n]+\"\\s*:\\s*(?<value>\"(?:[^\"\\\\\\n]|\\\\.)*\"|-?\\d+(?:\\.\\d+)?(?:[eE][-+]?\\d+)?|true|false|null)")]
+    [GeneratedRegex("\"(?<key>[^\"\\n]+)\"\\s*:\\s*(?<value>\"(?:[^\"\\\\\\n]|\\\\.)*\"|-?\\d+(?:\\.\\d+)?(?:[eE][-+]?\\d+)?|true|false|null)")]
     private static partial Regex JsonValue();
 
     [GeneratedRegex("msgstr \"(?:[^\"\\\\\\n]|\\\\.)*\"")]
