@@ -4,10 +4,12 @@
 #   the monkey, 1200 s of play          budget 120 s (takes about 10 s)
 #   the game crash harness, 32 kills    budget 180 s (takes about 15 s)
 #   the content fuzzing, 1500 mutations budget 120 s (takes about 20 s)
-# The seed changes from run to run and is printed, so a failing run can be replayed.
+# CI plays one fixed seed, so that a red run is a change's fault, not a new seed's luck; set
+# ORRERY_CI_SEED (any number, or "random") to explore others. The seed is printed either way.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-seed=${ORRERY_CI_SEED:-$(( $(date +%s) % 100000 ))}
+seed=${ORRERY_CI_SEED:-7}
+[ "$seed" = random ] && seed=$(( $(date +%s) % 100000 ))
 echo "Robustness runs, seed $seed"
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
