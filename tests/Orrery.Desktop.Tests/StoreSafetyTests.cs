@@ -46,6 +46,51 @@ public sealed class StoreSafetyTests : IDisposable
         Assert.Single(Directory.GetFiles(data, "prefs.db.corrupt-*"));
     }
 
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("emptied")]
+    [InlineData("a value changed on the disk")]
+    public void A_lost_save_is_never_a_silent_new_game_the_menu_tells_and_play_continues(string damage)
+    {
+        Assert.Equal(ExitCodes.Success, Play("""
+            wait 2
+            set SavedScene Study
+            set s_CHECKPOINT_StudyLamp string Lit
+            restart
+            wait 2
+            expect scene MainMenu
+            """));
+        var db = Path.Combine(_temp.File("data"), "prefs.db");
+        switch (damage)
+        {
+            case "deleted": File.Delete(db); break;
+            case "emptied": File.WriteAllBytes(db, []); break;
+            default:
+                var bytes = File.ReadAllBytes(db);
+                var at = bytes.AsSpan().IndexOf("Lit"u8);
+                Assert.True(at > 0);
+                bytes[at + 2] ^= 1;
+                File.WriteAllBytes(db, bytes);
+                break;
+        }
+
+        Assert.Equal(ExitCodes.Success, Play("""
+            wait 2
+            expect scene MainMenu
+            expect active CanvasForUi/MainMenu/Notice/Panel true
+            expect pref SavedScene Study
+            expect pref s_CHECKPOINT_StudyLamp Lit
+            tap CanvasForUi/MainMenu/Notice/Panel
+            expect active CanvasForUi/MainMenu/Notice/Panel false
+            """));
+        // Told once.
+        Assert.Equal(ExitCodes.Success, Play("""
+            wait 2
+            expect active CanvasForUi/MainMenu/Notice/Panel false
+            expect pref SavedScene Study
+            """));
+    }
+
     private static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

@@ -217,11 +217,15 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         using (var store = Open()) store.SetInt("x", 1);
         // A clean close checkpoints the log into the file.
         Assert.False(File.Exists(DbPath + "-wal"));
-        Assert.Equal(1L, Query(DbPath, "PRAGMA user_version"));
+        Assert.Equal(2L, Query(DbPath, "PRAGMA user_version"));
         Assert.Equal("wal", Query(DbPath, "PRAGMA journal_mode"));
         var sql = (string)Query(DbPath, "SELECT sql FROM sqlite_schema WHERE name = 'kv'")!;
         Assert.Contains("STRICT", sql, StringComparison.Ordinal);
         Assert.Contains("WITHOUT ROWID", sql, StringComparison.Ordinal);
+        // Each value carries its checksum; the file counts its rows and marks a clean close.
+        Assert.Equal("integer", Query(DbPath, "SELECT typeof(c) FROM kv WHERE k = 'x'"));
+        Assert.Equal(1L, Query(DbPath, "SELECT v FROM meta WHERE k = 'rows'"));
+        Assert.Equal(0L, Query(DbPath, "SELECT v FROM meta WHERE k = 'open'"));
     }
 
     internal static void Set(SqlitePreferenceStore store, string key, object value)

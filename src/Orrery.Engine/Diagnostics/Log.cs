@@ -17,6 +17,12 @@ public static class Log
 
     public static event Action<LogEntry>? Logged;
 
+    /// <summary>The installed sinks.</summary>
+    public static IReadOnlyList<ILogSink> Sinks
+    {
+        get { lock (Gate) return _sinks; }
+    }
+
     public static void Info(string text, object? context = null) => Write(LogLevel.Info, text, context);
     public static void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, context);
     public static void Error(string text, object? context = null) => Write(LogLevel.Error, text, context);

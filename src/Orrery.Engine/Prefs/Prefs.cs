@@ -20,4 +20,13 @@ public static class Prefs
     public static void SetString(string key, string value) => _store.SetString(key, value);
     public static void DeleteKey(string key) => _store.DeleteKey(key);
     public static void DeleteAll() => _store.DeleteAll();
+
+    /// <summary>
+    /// Keeps a copy of the progress as it stands, in a generation of its own, before New game
+    /// clears it: call this right before the clearing starts. Stores without backups ignore it.
+    /// </summary>
+    public static void BackupBeforeNewGame()
+    {
+        if (_store is IBackedUpPreferenceStore backedUp) backedUp.Backup(BackupReason.NewGame);
+    }
 }

@@ -4,6 +4,7 @@ using Orrery.Engine.Maths;
 using Orrery.Engine.Routines;
 using Orrery.Engine.UI;
 using Orrery.Game.Quest;
+using Orrery.Game.Util;
 
 namespace Orrery.Game.Flow;
 
@@ -105,12 +106,13 @@ public class FadeScreen : Behaviour
         _fade = handle.IsRunning ? handle : null;
     }
 
-    private void RestoreTimeScale() => Time.TimeScale = timeScaleBeforeFade ?? 1f;
+    private void RestoreTimeScale() => TimeStops.Release(this, timeScaleBeforeFade ?? 1f);
 
     private IEnumerator<Wait?> Fade(float alphaStart, float alphaEnd, bool switchOffAtEnd)
     {
-        timeScaleBeforeFade ??= Time.TimeScale;
-        Time.TimeScale = 0f;
+        // An open options window may be holding time already: the pace to go back to is the one before it.
+        var running = TimeStops.Stop(this);
+        timeScaleBeforeFade ??= running;
         var image = IsNone(img) ? null : img;
         if (image is not null) image.Enabled = true;
         var timer = 0f;

@@ -91,6 +91,8 @@ public class CheckpointManager : Behaviour
         OnGlobalCheckpointChanged = Nothing;
         SimpleQuest.Instance?.Inventory?.ClearActivatorsCallbacks();
         HintSystem.inst.ClearActivatorsCallbacks();
+        // Activators of objects that were never switched on are gone without having unsubscribed.
+        Sound.Options.inst.useAccelerometer.ReleaseDestroyedListeners();
     }
 
     protected override void OnDestroy()

@@ -71,6 +71,28 @@ public class ObservableValue<T>
 
     public void RemoveListener(IValueListener<T> listener) => listeners.Remove(listener);
 
+    /// <summary>
+    /// Gives the listeners of components that are gone their notice now, so that they let go of the
+    /// value (an activator releases itself at its first notice), and drops any that do not. A
+    /// component whose object was never switched on gets no destroy notice to unsubscribe with, and
+    /// a value that lives for the whole run would otherwise keep it, and its unloaded scene, alive.
+    /// </summary>
+    public void ReleaseDestroyedListeners()
+    {
+        foreach (var listener in listeners.ToArray())
+        {
+            if (listener is Engine.Core.EngineObject { IsDestroyed: true }) listener.OnValueChanged(this);
+        }
+        listeners.RemoveAll(l => l is Engine.Core.EngineObject { IsDestroyed: true });
+        if (listenerDelegate is null) return;
+        foreach (var callback in listenerDelegate.GetInvocationList())
+        {
+            if (callback.Target is not Engine.Core.EngineObject { IsDestroyed: true }) continue;
+            ((Action<T>)callback)(_value);
+            listenerDelegate -= (Action<T>)callback;
+        }
+    }
+
     /// <summary>Reads the stored value without telling anyone; false when not persisted or nothing is stored.</summary>
     public bool Load()
     {

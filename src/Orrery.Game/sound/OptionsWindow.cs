@@ -62,14 +62,15 @@ public class OptionsWindow : KestrelScript, PersistSceneObject.IOnPersistInitHan
     {
         clickCnt = 0;
         thisSceneObject.SetActive(true);
-        timeScaleBeforeShow ??= Time.TimeScale;
-        Time.TimeScale = 0f;
+        // A scene change's fade may be holding time already: the pace to go back to is the one before it.
+        var running = TimeStops.Stop(this);
+        timeScaleBeforeShow ??= running;
     }
 
     public void Hide()
     {
         thisSceneObject.SetActive(false);
-        Time.TimeScale = timeScaleBeforeShow ?? 1f;
+        TimeStops.Release(this, timeScaleBeforeShow ?? 1f);
         timeScaleBeforeShow = null;
     }
 

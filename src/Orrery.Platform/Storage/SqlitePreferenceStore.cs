@@ -19,9 +19,16 @@ namespace Orrery.Platform.Storage;
 /// until they land.</para>
 /// <para>Changes made inside <see cref="Batch"/> are committed together or not at all. Batching is
 /// meant for the game thread; a change from another thread during a batch joins that batch.</para>
+/// <para>A saved game that is missing, empty, damaged or whose values fail their checksums is never
+/// turned into a new game while a good backup exists: the newest good backup is restored whole and
+/// <see cref="OpenReport"/> says so, for the player to be told.</para>
 /// </remarks>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, INamedContext
+public sealed class SqlitePreferenceStore : IBackedUpPreferenceStore, IDisposable, INamedContext
 {
+    private const string NewGameFolder = "new-game";
+    private const string DailyFolder = "daily";
+    private const string StampFormat = "yyyyMMdd-HHmmss-fff";
+
     private readonly PreferenceStoreOptions _options;
     private readonly Thread _writer;
     private readonly EventHandler _onProcessExit;
@@ -34,6 +41,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
     private long _lastSequence;
     private int _batchDepth;
     private List<StoreChange>? _batch;
+    private bool _backupAfterBatch;
     private bool _disposed;
     private bool _warnedAfterDispose;
 
@@ -42,6 +50,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
     private long _durableSequence;
     private long _attempts;
     private long _attemptedSequence;
+    private long _checkpointedSequence;
     private int _flushRequested;
     private volatile bool _stopping;
     private volatile bool _writerDone;
@@ -52,9 +61,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
     private Dictionary<string, object> _fileContents = new(StringComparer.Ordinal);
     private KvDatabase? _db;
     private bool _rewriteAll;
-    private bool _backupRequested;
+    private BackupReason? _backupRequested;
     private long _drainedSequence;
     private long _retryAt;
+    private long _checkpointAt;
+    private bool _warnedCheckpoint;
 
     private SqlitePreferenceStore(string databasePath, PreferenceStoreOptions options)
     {
@@ -102,6 +113,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
     /// is now durable. Handlers must be quick and must not call back into the store's Flush or Dispose.
     /// </summary>
     public event Action<long>? Committed;
+
+    /// <summary>
+    /// Raised on the thread that made a change, in the order of the changes and before the writer
+    /// can see them, with the sequence number <see cref="Committed"/> will report: the key and the
+    /// new value (int, float or string), a null value for a deleted key, a null key for
+    /// <see cref="DeleteAll"/>. Every change of a batch carries the batch's number. For tracing
+    /// (the crash harness); handlers must be quick and must not touch the store.
+    /// </summary>
+    public event Action<long, string?, object?>? Queued;
 
     string INamedContext.ContextName => "Preferences";
 
@@ -181,19 +201,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
         return new BatchScope(this);
     }
 
+    /// <summary>Asks the writer for a backup copy, as when a scene loads (<see cref="BackupReason.SceneLoaded"/>).</summary>
+    public void Backup() => Backup(BackupReason.SceneLoaded);
+
     /// <summary>
-    /// Asks the writer for a rotating backup copy (the game calls this when a scene loads). It is
-    /// taken after everything queued before it is committed; the oldest beyond
-    /// <see cref="PreferenceStoreOptions.BackupCount"/> are removed.
+    /// Asks the writer for a backup copy of everything queued before this call and of nothing queued
+    /// after it. Scene-load and solved-puzzle copies share a rotation of
+    /// <see cref="PreferenceStoreOptions.BackupCount"/>; copies before a New game keep their own, and
+    /// the first copy of each day is kept as the day's. An empty store is not copied, and a copy that
+    /// fails its checks never replaces a good one.
     /// </summary>
-    public void Backup()
+    public void Backup(BackupReason reason)
     {
         lock (_gate)
         {
             if (_disposed) return;
-            _queue.Enqueue(new StoreWork(Interlocked.Increment(ref _lastSequence), default, null, Backup: true));
+            QueueBackupLocked(reason);
         }
-        _wake.Set();
     }
 
     /// <summary>Blocks until everything set so far is durable, or one attempt to write it has failed.</summary>
@@ -211,12 +235,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
         var clock = Stopwatch.StartNew();
         lock (_ackGate)
         {
-            if (_durableSequence >= target) return true;
+            if (_durableSequence >= target && _checkpointedSequence >= target) return true;
             var attemptsBefore = _attempts;
             Interlocked.Exchange(ref _flushRequested, 1);
             _wake.Set();
-            while (_durableSequence < target && !_writerDone && !(_attempts > attemptsBefore && _attemptedSequence >= target))
+            while (!_writerDone)
             {
+                // Done once the file itself holds it (the log copied in), or once an attempt to write it failed.
+                if (_durableSequence >= target && _checkpointedSequence >= target) break;
+                if (_durableSequence < target && _attempts > attemptsBefore && _attemptedSequence >= target) break;
                 if (timeout == Timeout.InfiniteTimeSpan)
                 {
                     Monitor.Wait(_ackGate);
@@ -261,7 +288,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
             object boxed = value;
             _values[key] = boxed;
             QueueLocked(new StoreChange(StoreChangeKind.Set, key, boxed));
+            if (_options.BackupAfterChange is { } after && after(key, boxed) && !_disposed)
+            {
+                if (_batchDepth > 0) _backupAfterBatch = true;
+                else QueueBackupLocked(BackupReason.PuzzleSolved);
+            }
         }
+    }
+
+    private void QueueBackupLocked(BackupReason reason)
+    {
+        _queue.Enqueue(new StoreWork(Interlocked.Increment(ref _lastSequence), default, null, reason));
+        _wake.Set();
     }
 
     private void QueueLocked(in StoreChange change)
@@ -280,7 +318,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
             _batch!.Add(change);
             return;
         }
-        _queue.Enqueue(new StoreWork(Interlocked.Increment(ref _lastSequence), change, null, Backup: false));
+        var sequence = Interlocked.Increment(ref _lastSequence);
+        RaiseQueued(sequence, change);
+        _queue.Enqueue(new StoreWork(sequence, change, null, null));
         _wake.Set();
     }
 
@@ -294,9 +334,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
         if (_batchDepth == 0 || --_batchDepth > 0) return;
         var changes = _batch!;
         _batch = null;
+        var backup = _backupAfterBatch;
+        _backupAfterBatch = false;
         if (changes.Count == 0 || _disposed) return;
-        _queue.Enqueue(new StoreWork(Interlocked.Increment(ref _lastSequence), default, changes.ToArray(), Backup: false));
+        var sequence = Interlocked.Increment(ref _lastSequence);
+        foreach (var change in changes) RaiseQueued(sequence, change);
+        _queue.Enqueue(new StoreWork(sequence, default, changes.ToArray(), null));
         _wake.Set();
+        if (backup) QueueBackupLocked(BackupReason.PuzzleSolved);
+    }
+
+    private void RaiseQueued(long sequence, in StoreChange change)
+    {
+        if (Queued is not { } queued) return;
+        queued(sequence, change.Kind == StoreChangeKind.DeleteAll ? null : change.Key, change.Kind == StoreChangeKind.Set ? change.Value : null);
     }
 
     // ---- writer thread ----
@@ -317,24 +368,49 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
             opened.Set();
         }
 
+        var flush = false;
         while (true)
         {
             _wake.Reset();
             var stopping = _stopping;
-            var flush = Interlocked.Exchange(ref _flushRequested, 0) == 1;
-            Drain();
-            var outstanding = _pending.HasChanges || _backupRequested;
+            if (Interlocked.Exchange(ref _flushRequested, 0) == 1) flush = true;
+            var stoppedAtBackup = Drain();
+            var outstanding = _pending.HasChanges || _backupRequested is not null;
             var due = !_failing || flush || stopping || Stopwatch.GetTimestamp() >= _retryAt;
             if (outstanding && due) Attempt();
             else if (!outstanding) MarkDurable(_drainedSequence);
-            if (flush) PublishAttempt(_attemptedSequence, counted: false);
+            // What was queued after the backup follows at once, and a waiting Flush with it.
+            if (stoppedAtBackup) continue;
+            if (flush)
+            {
+                // A drain leaves the file itself holding everything, not just the log.
+                if (!_failing) Checkpoint();
+                PublishCheckpoint();
+                PublishAttempt(_attemptedSequence, counted: false);
+                flush = false;
+            }
+            else if (_checkpointAt != 0 && Stopwatch.GetTimestamp() >= _checkpointAt && !_failing)
+            {
+                Checkpoint();
+            }
             if (stopping) break;
-            _wake.Wait(outstanding && _failing ? RetryWait() : Timeout.Infinite);
+            _wake.Wait(WaitTime(outstanding));
         }
 
         if (_pending.HasChanges)
         {
             Log.Error($"Preference store: {_pending.Operations.Count + (_pending.ClearAll ? 1 : 0)} change(s) could not be written to '{DatabasePath}' before closing and are lost", this);
+        }
+        else if (_db is not null && !_failing)
+        {
+            try
+            {
+                _db.MarkOpen(false);
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Preference store: '{DatabasePath}' could not be marked closed ({e.Message})", this);
+            }
         }
         CloseDatabase();
         lock (_ackGate)
@@ -344,24 +420,51 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
         }
     }
 
-    private int RetryWait()
+    private int WaitTime(bool outstanding)
     {
-        var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), _retryAt);
-        return (int)Math.Clamp(left.TotalMilliseconds, 1, int.MaxValue);
+        var now = Stopwatch.GetTimestamp();
+        var wait = Timeout.Infinite;
+        if (outstanding && _failing) wait = Milliseconds(now, _retryAt);
+        if (_checkpointAt != 0 && !_failing)
+        {
+            var untilCheckpoint = Milliseconds(now, _checkpointAt);
+            wait = wait == Timeout.Infinite ? untilCheckpoint : Math.Min(wait, untilCheckpoint);
+        }
+        return wait;
     }
 
-    private void Drain()
+    private static int Milliseconds(long now, long then) =>
+        (int)Math.Clamp(Stopwatch.GetElapsedTime(now, then).TotalMilliseconds, 1, int.MaxValue);
+
+    /// <summary>
+    /// Takes queued work into <see cref="_pending"/>. Stops after a backup request, so that the copy
+    /// holds what was queued before it and nothing after; true when it stopped there. While the disk
+    /// refuses writes, requests merge into one copy taken once it works again.
+    /// </summary>
+    private bool Drain()
     {
         while (_queue.TryDequeue(out var work))
         {
-            if (work.Backup) _backupRequested = true;
-            else if (work.Group is { } group)
+            if (work.Sequence > _drainedSequence) _drainedSequence = work.Sequence;
+            if (work.Backup is { } reason)
+            {
+                if (_failing || _backupRequested is not null)
+                {
+                    if (reason == BackupReason.NewGame || _backupRequested == BackupReason.NewGame)
+                        Log.Warning("Preference store: the backup before New game could not be taken in time (the disk refused writes); a later copy is taken instead", this);
+                    _backupRequested = BackupReason.SceneLoaded;
+                    continue;
+                }
+                _backupRequested = reason;
+                return true;
+            }
+            if (work.Group is { } group)
             {
                 foreach (var change in group) _pending.Apply(change);
             }
             else _pending.Apply(work.Change);
-            if (work.Sequence > _drainedSequence) _drainedSequence = work.Sequence;
         }
+        return false;
     }
 
     private void Attempt()
@@ -375,16 +478,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
             try
             {
                 _db ??= OpenDuringPlay();
-                if (_pending.HasChanges)
+                if (_pending.HasChanges || _rewriteAll)
                 {
-                    _db.Commit(_pending, _rewriteAll ? _fileContents : null);
+                    _db.Commit(_pending, _fileContents, _rewriteAll);
                     _pending.ApplyTo(_fileContents);
                     _pending.Clear();
                     _rewriteAll = false;
+                    if (_checkpointAt == 0) _checkpointAt = Stopwatch.GetTimestamp() + (long)(_options.CheckpointInterval.TotalSeconds * Stopwatch.Frequency);
                 }
                 ok = true;
             }
-            catch (SqliteException e) when (KvDatabase.IsDamage(e))
+            catch (Exception e) when (e is DatabaseDamagedException || (e is SqliteException s && KvDatabase.IsDamage(s)))
             {
                 CloseDatabase();
                 if (!TryMoveAside(e.Message, out _))
@@ -410,14 +514,41 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
                 _failing = false;
                 Log.Info($"Preference store: '{DatabasePath}' can be written again; the held changes are saved", this);
             }
-            if (_backupRequested)
+            if (_backupRequested is { } backup)
             {
-                _backupRequested = false;
-                TakeBackup();
+                _backupRequested = null;
+                TakeBackup(backup);
             }
             MarkDurable(covering);
         }
         PublishAttempt(covering, counted: true);
+    }
+
+    private void PublishCheckpoint()
+    {
+        lock (_ackGate)
+        {
+            _checkpointedSequence = Math.Max(_checkpointedSequence, _durableSequence);
+            Monitor.PulseAll(_ackGate);
+        }
+    }
+
+    private void Checkpoint()
+    {
+        _checkpointAt = 0;
+        if (_db is null) return;
+        try
+        {
+            _db.Checkpoint();
+            _warnedCheckpoint = false;
+            if (!_pending.HasChanges) PublishCheckpoint();
+        }
+        catch (Exception e)
+        {
+            // The log still holds every commit; the next checkpoint tries again.
+            if (!_warnedCheckpoint) Log.Warning($"Preference store: the log of '{DatabasePath}' could not be copied into the file ({e.Message})", this);
+            _warnedCheckpoint = true;
+        }
     }
 
     private void EnterFailing(string reason)
@@ -462,23 +593,47 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
         }
     }
 
+    /// <summary>
+    /// Opens the saved game. A file that is missing or holds nothing while backups exist, or that is
+    /// damaged, is replaced by the newest good backup; a clean file whose last session ended without
+    /// a log is kept and reported. Every way out leaves the file marked open and its log checkpointed.
+    /// </summary>
     private void OpenAtStart()
     {
-        var existed = File.Exists(DatabasePath);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!);
             RemoveTemporaries();
+            var existed = File.Exists(DatabasePath);
+            var logExisted = File.Exists(DatabasePath + "-wal");
+            var haveBackups = ListBackups().Count > 0;
             if (!existed)
             {
                 // A log without its database (removed by hand, or a crash while moving a damaged
                 // file aside) belongs to another file's pages and must never be replayed.
                 TryDelete(DatabasePath + "-wal");
                 TryDelete(DatabasePath + "-shm");
+                if (haveBackups)
+                {
+                    Log.Warning($"Preference store: the saved game '{DatabasePath}' is missing", this);
+                    RestoreFromBackups("the saved game file is missing", movedTo: null);
+                    return;
+                }
             }
-            _db = KvDatabase.Open(DatabasePath, _options.JournalSizeLimit);
+            // A file that holds no saved game is a loss only when something could have been saved:
+            // without a single backup the game never got past its first scene.
+            _db = KvDatabase.Open(DatabasePath, _options.JournalSizeLimit, mayStartEmpty: !haveBackups);
             _fileContents = _db.LoadAll(Warn);
-            OpenReport = new StoreOpenReport(existed ? StoreOpenOutcome.Opened : StoreOpenOutcome.Created, DatabasePath);
+            if (existed && _db.WasLeftOpen && !logExisted)
+            {
+                Log.Warning($"Preference store: the last session ended without closing '{DatabasePath}' and its log is gone; playing on from what the file holds", this);
+                OpenReport = new StoreOpenReport(StoreOpenOutcome.RecoveredWithoutLog, DatabasePath, Problem: "the write-ahead log of an unfinished session is missing");
+            }
+            else
+            {
+                OpenReport = new StoreOpenReport(existed ? StoreOpenOutcome.Opened : StoreOpenOutcome.Created, DatabasePath);
+            }
+            FinishOpening();
         }
         catch (DatabaseDamagedException e)
         {
@@ -492,6 +647,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
         }
     }
 
+    /// <summary>Marks the file open (so that a lost log is noticed next time) and copies the log into it.</summary>
+    private void FinishOpening()
+    {
+        _db!.MarkOpen(true);
+        _db.Checkpoint();
+    }
+
     private void RecoverFromDamage(string problem)
     {
         if (!TryMoveAside(problem, out var movedTo))
@@ -499,30 +661,55 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
             StartUnavailable($"damaged ({problem}) and cannot be moved aside");
             return;
         }
+        RestoreFromBackups(problem, movedTo);
+    }
+
+    /// <summary>
+    /// Puts the newest backup that passes every check (pages, checksums, digest) and holds at least
+    /// one value in place of the saved game, whole: values are never mixed from different copies.
+    /// </summary>
+    private void RestoreFromBackups(string problem, string? movedTo)
+    {
         foreach (var backup in ListBackups())
         {
             try
             {
                 var temporary = DatabasePath + ".restore.tmp";
                 File.Copy(backup, temporary, overwrite: true);
+                TryDelete(DatabasePath + "-wal");
+                TryDelete(DatabasePath + "-shm");
                 File.Move(temporary, DatabasePath, overwrite: true);
-                _db = KvDatabase.Open(DatabasePath, _options.JournalSizeLimit);
-                _fileContents = _db.LoadAll(Warn);
+                _db = KvDatabase.Open(DatabasePath, _options.JournalSizeLimit, mayStartEmpty: false);
+                var contents = _db.LoadAll(Warn);
+                if (contents.Count == 0) throw new DatabaseDamagedException("it holds no values");
+                _fileContents = contents;
+                FinishOpening();
                 Log.Warning($"Preference store: progress restored from backup '{backup}'", this);
                 OpenReport = new StoreOpenReport(StoreOpenOutcome.RestoredFromBackup, DatabasePath, movedTo, backup, problem);
                 return;
             }
-            catch (Exception e)
+            catch (Exception e) when (e is DatabaseDamagedException || (e is SqliteException s && KvDatabase.IsDamage(s)))
             {
                 CloseDatabase();
                 DeleteDatabaseFiles(DatabasePath);
                 Log.Warning($"Preference store: backup '{backup}' is unusable ({e.Message})", this);
             }
+            catch (Exception e)
+            {
+                // The copy is fine but the disk will not take it now: play from the copy and put
+                // it in place as a whole once the disk accepts writes.
+                CloseDatabase();
+                StartUnavailable(e.Message, backup);
+                _rewriteAll = true;
+                return;
+            }
         }
         try
         {
+            DeleteDatabaseFiles(DatabasePath);
             _db = KvDatabase.Open(DatabasePath, _options.JournalSizeLimit);
-            _fileContents = new Dictionary<string, object>(StringComparer.Ordinal);
+            _fileContents = _db.LoadAll(Warn);
+            FinishOpening();
             Log.Warning("Preference store: no usable backup; starting from empty progress", this);
             OpenReport = new StoreOpenReport(StoreOpenOutcome.StartedFresh, DatabasePath, movedTo, null, problem);
         }
@@ -533,21 +720,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
         }
     }
 
-    private void StartUnavailable(string problem)
+    private void StartUnavailable(string problem, string? readFrom = null)
     {
         EnterFailing(problem);
-        if (File.Exists(DatabasePath))
+        readFrom ??= DatabasePath;
+        if (File.Exists(readFrom))
         {
             try
             {
-                _fileContents = KvDatabase.ReadWithoutWriting(DatabasePath, Warn);
+                _fileContents = KvDatabase.ReadWithoutWriting(readFrom, Warn);
             }
             catch (Exception e)
             {
-                Log.Warning($"Preference store: '{DatabasePath}' cannot be read either ({e.Message}); starting from empty progress", this);
+                Log.Warning($"Preference store: '{readFrom}' cannot be read either ({e.Message}); starting from empty progress", this);
             }
         }
-        OpenReport = new StoreOpenReport(StoreOpenOutcome.Unavailable, DatabasePath, Problem: problem);
+        OpenReport = new StoreOpenReport(StoreOpenOutcome.Unavailable, DatabasePath, RestoredFrom: readFrom == DatabasePath ? null : readFrom, Problem: problem);
     }
 
     /// <summary>
@@ -557,16 +745,30 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
     private KvDatabase OpenDuringPlay()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!);
+        KvDatabase? db = null;
         try
         {
-            return KvDatabase.Open(DatabasePath, _options.JournalSizeLimit);
+            db = KvDatabase.Open(DatabasePath, _options.JournalSizeLimit);
+            // Read back only for the checksums a commit builds on; memory keeps what the game sees.
+            if (!_rewriteAll) db.LoadAll(Warn);
         }
         catch (DatabaseDamagedException e)
         {
+            db?.Dispose();
             if (!TryMoveAside(e.Message, out _)) throw new IOException($"'{DatabasePath}' is damaged and cannot be moved aside", e);
             _rewriteAll = true;
-            return KvDatabase.Open(DatabasePath, _options.JournalSizeLimit);
+            db = KvDatabase.Open(DatabasePath, _options.JournalSizeLimit);
         }
+        try
+        {
+            db.MarkOpen(true);
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+        return db;
     }
 
     private bool TryMoveAside(string problem, out string movedTo)
@@ -591,26 +793,52 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
         }
     }
 
-    private void TakeBackup()
+    private string NewGameDirectory => Path.Combine(BackupDirectory, NewGameFolder);
+
+    private string DailyDirectory => Path.Combine(BackupDirectory, DailyFolder);
+
+    private string Stem => Path.GetFileNameWithoutExtension(DatabasePath);
+
+    /// <summary>
+    /// Copies the database into its generation (checked before it counts), keeps the day's first
+    /// copy, and only then lets the oldest copies of that generation go.
+    /// </summary>
+    private void TakeBackup(BackupReason reason)
     {
+        // An empty store is copied only while there is no copy at all: never over one.
+        if (_fileContents.Count == 0 && ListBackups().Count > 0)
+        {
+            Log.Info("Preference store: no backup taken: there is no progress to keep", this);
+            return;
+        }
         string? temporary = null;
         try
         {
-            Directory.CreateDirectory(BackupDirectory);
-            var stem = Path.GetFileNameWithoutExtension(DatabasePath);
-            var time = DateTime.UtcNow;
+            // The file itself then holds what the copy holds.
+            Checkpoint();
+            var folder = reason == BackupReason.NewGame ? NewGameDirectory : BackupDirectory;
+            Directory.CreateDirectory(folder);
+            // Names sort by time, so a new copy is always named after the newest one, even when
+            // the clock stands still or goes back.
+            var time = _options.UtcNow();
+            if (Generation(folder).FirstOrDefault() is { } newest && StampOf(newest) is { } last && last >= time) time = last.AddMilliseconds(1);
             string target;
             do
             {
-                target = Path.Combine(BackupDirectory, $"{stem}-{time.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.db");
+                target = Path.Combine(folder, $"{Stem}-{time.ToString(StampFormat, CultureInfo.InvariantCulture)}.db");
                 time = time.AddMilliseconds(1);
             }
             while (File.Exists(target));
-            temporary = target + ".tmp";
+            // Always the same name for the copy in the making: the database library keeps an entry
+            // for every connection string it has seen, for as long as the process lives.
+            Directory.CreateDirectory(BackupDirectory);
+            temporary = Path.Combine(BackupDirectory, Stem + ".copy.tmp");
+            DeleteDatabaseFiles(temporary);
             _db!.BackupTo(temporary);
             File.Move(temporary, target);
             temporary = null;
-            foreach (var old in ListBackups().Skip(Math.Max(1, _options.BackupCount))) DeleteDatabaseFiles(old);
+            Prune(folder, reason == BackupReason.NewGame ? _options.NewGameBackupCount : _options.BackupCount);
+            KeepAsDaily(target);
         }
         catch (Exception e)
         {
@@ -619,23 +847,66 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
         }
     }
 
-    /// <summary>Backups newest first; the fixed-width time stamp in the name sorts them.</summary>
-    private List<string> ListBackups()
+    /// <summary>The first good copy of each (UTC) day is kept for <see cref="PreferenceStoreOptions.DailyBackupCount"/> days.</summary>
+    private void KeepAsDaily(string copy)
     {
-        if (!Directory.Exists(BackupDirectory)) return [];
-        var stem = Path.GetFileNameWithoutExtension(DatabasePath) + "-";
-        return Directory.EnumerateFiles(BackupDirectory)
-            .Where(f => Path.GetFileName(f).StartsWith(stem, StringComparison.Ordinal) && f.EndsWith(".db", StringComparison.Ordinal))
+        var name = Path.GetFileName(copy);
+        var day = name[..(Stem.Length + 1 + 8)];
+        var dailies = Generation(DailyDirectory);
+        if (dailies.Count > 0 && Path.GetFileName(dailies[0]).StartsWith(day, StringComparison.Ordinal)) return;
+        Directory.CreateDirectory(DailyDirectory);
+        var target = Path.Combine(DailyDirectory, name);
+        var temporary = target + ".tmp";
+        File.Copy(copy, temporary, overwrite: true);
+        File.Move(temporary, target, overwrite: true);
+        Prune(DailyDirectory, _options.DailyBackupCount);
+    }
+
+    private DateTime? StampOf(string backup)
+    {
+        var name = Path.GetFileName(backup);
+        return name.Length >= Stem.Length + 1 + StampFormat.Length
+            && DateTime.TryParseExact(name.AsSpan(Stem.Length + 1, StampFormat.Length), StampFormat, CultureInfo.InvariantCulture,
+                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var stamp)
+            ? stamp
+            : null;
+    }
+
+    private void Prune(string folder, int keep)
+    {
+        foreach (var old in Generation(folder).Skip(Math.Max(1, keep))) DeleteDatabaseFiles(old);
+    }
+
+    /// <summary>The copies in one generation's folder, newest first; the fixed-width time stamp in the name sorts them.</summary>
+    private List<string> Generation(string folder)
+    {
+        if (!Directory.Exists(folder)) return [];
+        var prefix = Stem + "-";
+        return Directory.EnumerateFiles(folder)
+            .Where(f => Path.GetFileName(f).StartsWith(prefix, StringComparison.Ordinal) && f.EndsWith(".db", StringComparison.Ordinal))
             .OrderByDescending(f => Path.GetFileName(f), StringComparer.Ordinal)
             .ToList();
     }
+
+    /// <summary>Every backup of every generation, newest first; on equal time stamps the rotating copy before the daily one.</summary>
+    private List<string> ListBackups() =>
+        Generation(BackupDirectory).Select(f => (File: f, Rank: 0))
+            .Concat(Generation(NewGameDirectory).Select(f => (File: f, Rank: 1)))
+            .Concat(Generation(DailyDirectory).Select(f => (File: f, Rank: 2)))
+            .OrderByDescending(b => Path.GetFileName(b.File), StringComparer.Ordinal)
+            .ThenBy(b => b.Rank)
+            .Select(b => b.File)
+            .ToList();
 
     /// <summary>Half-made copies left by a crash during a backup or restore.</summary>
     private void RemoveTemporaries()
     {
         DeleteDatabaseFiles(DatabasePath + ".restore.tmp");
-        if (!Directory.Exists(BackupDirectory)) return;
-        foreach (var f in Directory.EnumerateFiles(BackupDirectory, "*.tmp*")) TryDelete(f);
+        foreach (var folder in new[] { BackupDirectory, NewGameDirectory, DailyDirectory })
+        {
+            if (!Directory.Exists(folder)) continue;
+            foreach (var f in Directory.EnumerateFiles(folder, "*.tmp*")) TryDelete(f);
+        }
     }
 
     private static void DeleteDatabaseFiles(string path)
@@ -643,6 +914,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable, IName
         TryDelete(path);
         TryDelete(path + "-wal");
         TryDelete(path + "-shm");
+        TryDelete(path + "-journal");
     }
 
     private static void TryDelete(string path)

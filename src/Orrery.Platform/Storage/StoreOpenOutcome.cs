@@ -9,10 +9,19 @@ public enum StoreOpenOutcome
     /// <summary>There was no database yet; an empty one was created.</summary>
     Created,
 
-    /// <summary>The database was damaged; it was moved aside and the newest good backup took its place.</summary>
+    /// <summary>
+    /// The database was damaged, missing or empty while backups existed; the damaged file (if any)
+    /// was moved aside and the newest good backup took its place.
+    /// </summary>
     RestoredFromBackup,
 
-    /// <summary>The database was damaged and no backup was usable; play starts from empty progress.</summary>
+    /// <summary>
+    /// The last session did not end cleanly and its write-ahead log is gone; the database file
+    /// itself is sound and play goes on from the last point copied into it.
+    /// </summary>
+    RecoveredWithoutLog,
+
+    /// <summary>The database was damaged (or missing with only unusable backups) and no backup was usable; play starts from empty progress.</summary>
     StartedFresh,
 
     /// <summary>The folder or file could not be written; the store runs from memory and keeps retrying.</summary>

@@ -23,6 +23,7 @@ public static class CommandLineParser
           --seed N              Seed of the shared random generator, for repeatable runs.
           --window WxH          Window size at start (default 1280x720).
           --check-image FILE    Only check that FILE is a readable image that is not one flat colour.
+          --monkey SECONDS      Play SECONDS of game time headless with random input (see --seed); fails on an error or a leak.
           --help                Show this text.
 
         In a window: F11 or Alt+Enter toggles full screen, Escape is back, the mouse is the finger,
@@ -79,6 +80,7 @@ public static class CommandLineParser
                 case "--check-image": o = o with { CheckImageFile = NonEmpty(name, Value()) }; break;
                 case "--frames": o = o with { Frames = PositiveInt(name, Value()) }; break;
                 case "--seconds": o = o with { Seconds = PositiveFloat(name, Value()) }; break;
+                case "--monkey": o = o with { MonkeySeconds = PositiveFloat(name, Value()) }; break;
                 case "--seed": o = o with { Seed = AnyInt(name, Value()) }; break;
                 case "--window":
                     {

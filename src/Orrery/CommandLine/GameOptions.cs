@@ -34,6 +34,9 @@ public sealed record GameOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Seconds of game time for the random player (<c>--monkey</c>); always headless.</summary>
+    public float? MonkeySeconds { get; init; }
+
     /// <summary>Window size at start (windowed).</summary>
     public int WindowWidth { get; init; } = 1280;
 

@@ -50,6 +50,9 @@ public sealed class GameHost : IDisposable
 
     public string? DataDirectory => _platform?.DataDirectory;
 
+    /// <summary>Called each time the platform (store, log, lock) has started, before any scene loads: tracing harnesses listen to the store here.</summary>
+    internal Action<PlatformServices>? PlatformStarted { get; set; }
+
     /// <summary>Where the current world takes its input (real devices and scripts alike).</summary>
     public InputFeed Feed { get; private set; } = null!;
 
@@ -66,6 +69,7 @@ public sealed class GameHost : IDisposable
         var started = PlatformServices.Start(new PlatformOptions { DataDirectory = _options.DataDirectory, Language = _options.Language });
         if (!started.Started) return (started.ExitCode, started.RefusalMessage ?? "The game cannot start");
         _platform = started.Services!;
+        PlatformStarted?.Invoke(_platform);
 
         if (_options.Seed is { } seed) GameRandom.InitState(seed);
         Localization.Load(ContentRoot, _options.Language);

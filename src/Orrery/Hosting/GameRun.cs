@@ -77,6 +77,8 @@ public static class GameRun
             return ExitCodes.Usage;
         }
 
+        if (options.MonkeySeconds is not null) return Monkey.MonkeyRun.Run(options, content, stdout, stderr, sceneSource);
+
         if (!options.Headless && Desktop.DisplayCheck.Problem() is { } noDisplay)
         {
             stderr.WriteLine(noDisplay);

@@ -186,6 +186,31 @@ public sealed class ActivatorTests : IDisposable
     }
 
     [Fact]
+    public void An_activator_never_switched_on_lets_go_of_the_tilt_option_when_its_scene_unloads_with_no_tilt_change()
+    {
+        // Without a tilt change to release it, the option would keep it and its whole scene alive.
+        var hidden = HiddenProbe();
+        _game.Load("Study");
+        Assert.Null(Options.inst.useAccelerometer.listenerDelegate);
+        Assert.True(IsReleased(hidden));
+        Collect();
+        Assert.False(hidden.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference HiddenProbe() => new(_game.Get<ProbeActivator>("HiddenProbe"));
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool IsReleased(WeakReference probe) => ((ProbeActivator)probe.Target!).destroyed;
+
+    private static void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    [Fact]
     public void A_scene_change_drops_the_subscriptions_of_activators_that_survive_it()
     {
         var keeper = _game.ActiveScene.CreateObject("Keeper");
