@@ -38,6 +38,8 @@ public sealed class HallMotionTests : IDisposable
         ContentTypes.Register(typeof(SoundManager).Assembly);
         var root = ContentRoot.FindFrom(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the test output");
         _library = new ContentLibrary(root);
+        // The room's remarks are looked up as it loads; without the texts each one would warn.
+        Orrery.Engine.Localization.Localization.Load(root, "en");
         _game = new GameWorld(new ContentSceneSource(_library), store: store, resources: new ContentResourceProvider(_library));
         PointerSystem.Install(_game.World);
         Physics2DSystem.Of(_game.World);
