@@ -71,9 +71,24 @@ public class HintUi : Behaviour, PersistSceneObject.IOnPersistInitHandler
         isLast_NotNull = curLive;
     }
 
-    public void ShowUi() => anim?.SetBool(ShownParameter, true);
+    public void ShowUi()
+    {
+        anim?.SetBool(ShownParameter, true);
+        SetTappable(true);
+    }
 
-    public void HideUi() => anim?.SetBool(ShownParameter, false);
+    // The button shrinks away over a few frames; a tap in that time would find no hint, so it
+    // stops taking taps the moment it starts to hide.
+    public void HideUi()
+    {
+        anim?.SetBool(ShownParameter, false);
+        SetTappable(false);
+    }
+
+    private void SetTappable(bool tappable)
+    {
+        if (GetComponent<Orrery.Engine.UI.Selectable>() is { } button) button.interactable = tappable;
+    }
 
     public void ReShowUi() => anim?.SetTrigger(ReshowTrigger);
 

@@ -115,6 +115,21 @@ public sealed class HintPanelTests : IDisposable
         Assert.False(_room.PanelOpen);
     }
 
+    [Fact]
+    public void A_tap_on_the_button_while_it_shrinks_away_reaches_nothing()
+    {
+        _room.Seconds(2);
+        Assert.True(_room.Button.IsShown);
+        var at = ((Orrery.Engine.UI.RectTransform)_room.Button.Transform).ScreenRect.center;
+
+        SceneObject.Find("Hints/LockHint")!.SetActive(false);
+        _room.Frames(2);
+        _room.Tap(at);
+
+        Assert.Empty(_room.Game.Texts(LogLevel.Error));
+        Assert.False(_room.PanelOpen);
+    }
+
     [Theory]
     [InlineData("HintSome", false, true)]
     [InlineData("SolveMinigame", false, true)]
