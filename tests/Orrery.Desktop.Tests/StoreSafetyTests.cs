@@ -91,6 +91,23 @@ public sealed class StoreSafetyTests : IDisposable
             """));
     }
 
+    [Fact]
+    public void A_restore_keeps_what_was_played_after_the_last_scene_load_up_to_the_quit()
+    {
+        Assert.Equal(ExitCodes.Success, Play("""
+            wait 2
+            expect scene MainMenu
+            set s_CHECKPOINT_StudyLamp string Lit
+            """));
+        File.Delete(Path.Combine(_temp.File("data"), "prefs.db"));
+
+        Assert.Equal(ExitCodes.Success, Play("""
+            wait 2
+            expect active CanvasForUi/MainMenu/Notice/Panel true
+            expect pref s_CHECKPOINT_StudyLamp Lit
+            """));
+    }
+
     private static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

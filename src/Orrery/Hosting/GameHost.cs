@@ -161,6 +161,9 @@ public sealed class GameHost : IDisposable
         var world = _world;
         world.NotifyQuit();
         foreach (var root in ObjectPaths.Roots(world).ToList()) EngineObject.DestroyImmediate(root);
+        // A restore after a later loss then brings back this session's play, not only what was
+        // there when the room was entered.
+        _platform?.Store.Backup(BackupReason.Quit);
         Stop();
     }
 
