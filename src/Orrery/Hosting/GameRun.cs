@@ -39,6 +39,7 @@ public static class GameRun
             stdout.WriteLine(CommandLineParser.HelpText);
             return ExitCodes.Success;
         }
+        if (options.RunsTool) return Tools.ToolRun.Run(options, stdout, stderr);
         if (options.CheckImageFile is { } image)
         {
             var problem = Desktop.ImageCheck.Problem(image);

@@ -1,0 +1,79 @@
+using Orrery.Engine.Content;
+using Orrery.Engine.Core;
+using Orrery.Engine.Diagnostics;
+using Orrery.Engine.Localization;
+
+namespace Orrery.Tools.Check;
+
+/// <summary>
+/// Starts every room of the build list headless for a moment, as a player entering it, and turns
+/// what its components log as errors and warnings about themselves (a puzzle that rejects its
+/// configuration, a condition on an undeclared checkpoint) into findings at the component's place
+/// in the file. Whatever a new component reports this way is covered without changing the check.
+/// </summary>
+internal sealed class RoomStartChecks(LoadedContent content, List<Finding> findings)
+{
+    /// <summary>How long each room runs: long enough for start-up routines, short enough for CI.</summary>
+    public const int Frames = 90;
+
+    public void Run()
+    {
+        Localization.Load(content.Root, Localization.FallbackLanguage);
+        var sites = new ContentSites();
+        var library = new ContentLibrary(content.Root, new ContentDiagnostics { LogErrors = false }) { Sites = sites };
+        var entries = new List<LogEntry>();
+        void Collect(LogEntry e)
+        {
+            if (e.Level != LogLevel.Info) entries.Add(e);
+        }
+        var sinks = Log.Sinks;
+        Log.SetSinks();
+        Log.Logged += Collect;
+        using var game = new HeadlessGame(library);
+        try
+        {
+            foreach (var scene in content.BuildList)
+            {
+                var file = library.SceneFile(scene);
+                if (file is null || library.SceneLoadProblem(scene) is not null) continue; // the loader's own finding says why
+                entries.Clear();
+                var started = false;
+                try
+                {
+                    started = game.Start(scene);
+                    if (started) game.Frames(Frames, 1f / 60f);
+                }
+                catch (Exception e)
+                {
+                    findings.Add(new Finding(CheckCodes.ComponentError, Severity.Error, $"the room stopped while starting: {e.GetType().Name}: {e.Message}", file));
+                }
+                if (!started) findings.Add(new Finding(CheckCodes.ComponentError, Severity.Error, $"scene '{scene}' could not be started", file));
+                foreach (var e in entries.ToArray()) Add(e, file, sites);
+                game.Stop();
+            }
+        }
+        finally
+        {
+            Log.Logged -= Collect;
+            Log.SetSinks(sinks);
+        }
+    }
+
+    private void Add(LogEntry e, string sceneFile, ContentSites sites)
+    {
+        var obj = e.Source switch
+        {
+            Component c => c.SceneObject,
+            SceneObject o => o,
+            _ => null,
+        };
+        if (obj is null && e.Level != LogLevel.Error) return;
+        var severity = e.Level == LogLevel.Error ? Severity.Error : Severity.Warning;
+        var code = severity == Severity.Error ? CheckCodes.ComponentError : CheckCodes.ComponentWarning;
+        ContentLocation? where = e.Source is Component component ? sites.Find(component) : null;
+        where ??= obj is null ? null : sites.Find(obj);
+        var path = obj is null ? null : LoadedContent.PathOf(obj);
+        var field = e.Source is Component named ? ContentTypes.DisplayName(named.GetType()) : null;
+        findings.Add(Finding.At(code, severity, e.Text, where, sceneFile, path, field));
+    }
+}

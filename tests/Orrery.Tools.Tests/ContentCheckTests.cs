@@ -1,0 +1,88 @@
+using Orrery.Tools.Check;
+
+namespace Orrery.Tools.Tests;
+
+public sealed class ContentCheckTests
+{
+    [Fact]
+    public void The_fixture_checks_clean()
+    {
+        using var fixture = new ContentFixture();
+        var report = ContentCheck.Run(fixture.Root);
+        Assert.Empty(report.Findings);
+        Assert.True(report.Passed);
+    }
+
+    /// <summary>Each row breaks the fixture in one way: the file, the piece replaced (or "+" to add room objects, "-" to delete the file) and what replaces it.</summary>
+    public static TheoryData<string, Severity, string, string, string, string?> Broken => new()
+    {
+        { "OC1001", Severity.Error, ContentFixture.Scene, "\"objects\": [", "\"objects\": [ oops", null },
+        { "OC1105", Severity.Error, ContentFixture.Scene, "\"itemKey\": \"key\"", "\"itemKey\": \"key\", \"itemkey\": \"x\"", "Door" },
+        { "OC1203", Severity.Error, ContentFixture.Scene, "+", """{ "name": "Bell", "components": [{ "type": "PlaySound" }, { "type": "ActionBehaviour", "action": [{ "target": "Bell", "component": "PlaySound", "method": "SoundManagerPlay", "arg": "sounds/bell.wav" }] }] }""", "Bell" },
+        { "OC1204", Severity.Error, ContentFixture.Scene, "+", """{ "name": "Lamp", "components": [{ "type": "SpriteRenderer", "sprite": "build.json" }] }""", "Lamp" },
+        { "OC2001", Severity.Error, ContentFixture.Scene, "\"stateKey\": \"door\"", "\"stateKey\": \"window\"", "Door" },
+        { "OC2002", Severity.Error, ContentFixture.Scene, "\"stateVal\": \"Closed\"", "\"stateVal\": \"Ajar\"", "Door" },
+        { "OC2003", Severity.Error, ContentFixture.Scene, "\"stateKey\": \"door\", \"stateVal\": \"Closed\"", "\"stateKey\": \"power\", \"stateVal\": \"On\"", "Door" },
+        { "OC2004", Severity.Error, ContentFixture.Scene, "\"stateVal\": \"Closed\" }", "\"stateVal\": \"\" }", "Door" },
+        { "OC2005", Severity.Warning, ContentFixture.Scene, "\"posibleValues\": [\"Closed\", \"Open\"] }]", "\"posibleValues\": [\"Closed\", \"Open\"] }, { \"name\": \"door\", \"defValue\": \"Open\", \"posibleValues\": [\"Open\"] }]", "Checkpoints" },
+        { "OC2006", Severity.Error, ContentFixture.Scene, "\"defValue\": \"Closed\"", "\"defValue\": \"Shut\"", "Checkpoints" },
+        { "OC2007", Severity.Warning, ContentFixture.Scene, "+", """{ "name": "Props", "children": [{ "name": "Globals", "components": [{ "type": "CheckStatesContainer", "fields": { "type": "Global" } }] }] }""", "Props/Globals" },
+        { "OC2008", Severity.Warning, ContentFixture.Scene, "+", """{ "name": "Gate", "components": [{ "type": "SqmLogicBehavioursSet" }] }""", "Gate" },
+        { "OC2009", Severity.Warning, ContentFixture.Scene, "+", """{ "name": "More", "components": [{ "type": "CheckStatesContainer" }] }""", "More" },
+        { "OC3001", Severity.Error, ContentFixture.Scene, "\"key\": \"key\", \"action\"", "\"key\": \"lamp\", \"action\"", "Key" },
+        { "OC3002", Severity.Warning, ContentFixture.Scene, "\"action\": \"ADD\"", "\"action\": \"REMOVE\"", "Door" },
+        { "OC3003", Severity.Error, ContentFixture.Catalogue, "\"name\": \"Item/key\" }", "\"name\": \"Item/key\" }, { \"key\": \"key\" }", null },
+        { "OC3004", Severity.Error, ContentFixture.Catalogue, "-", "", null },
+        { "OC4001", Severity.Error, ContentFixture.Scene, "\"Room/Door\"", "\"Room/Window\"", "Door" },
+        { "OC4003", Severity.Error, ContentFixture.English, "\"Last-Translator: Tests\\n\"\n", "", null },
+        { "OC4004", Severity.Error, ContentFixture.English, "-", "", null },
+        { "OC4005", Severity.Error, ContentFixture.English, "msgstr \"A key\"", "msgstr \"A key", null },
+        { "OC5001", Severity.Error, ContentFixture.Scene, "+", """{ "name": "Exit", "components": [{ "type": "SceneLoadByName", "sceneName": "Attic" }] }""", "Exit" },
+        { "OC5002", Severity.Warning, "scenes/Attic.scene.json", "=", """{ "$schema": "../schema/scene.schema.json", "objects": [] }""", null },
+        { "OC6001", Severity.Error, ContentFixture.Scene, "+", """{ "name": "Hint", "active": false, "components": [{ "type": "SqmLogicBehaviour", "logicPair": { "stateKey": "drawer", "stateVal": "Open" } }, { "type": "Hint", "price": 0 }] }""", "Hint" },
+        { "OC6002", Severity.Warning, ContentFixture.Scene, "+", """{ "name": "Hint", "active": false, "components": [{ "type": "Hint", "price": 3 }] }""", "Hint" },
+        { "OC7001", Severity.Error, ContentFixture.Scene, "+", """{ "name": "Loader", "components": [{ "type": "StartPreloader" }] }""", "Loader" },
+        { "OC7002", Severity.Warning, ContentFixture.Scene, "+", """{ "name": "Lamp", "components": [{ "type": "SqmLogicBehaviour", "logicPair": { "stateKey": "lamp", "stateVal": "On" } }, { "type": "SqmActivatorGm" }] }""", "Lamp" },
+        { "OC8001", Severity.Warning, ContentFixture.Scene, "\"$schema\": \"../schema/scene.schema.json\",", "", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void Each_kind_of_mistake_is_found_with_its_code_place_and_severity(string code, Severity severity, string file, string piece, string with, string? objectPath)
+    {
+        using var fixture = new ContentFixture();
+        switch (piece)
+        {
+            case "+": fixture.AddToRoom(with); break;
+            case "-": File.Delete(fixture.Path(file)); break;
+            case "=": fixture.Write(file, with); break;
+            default: fixture.Replace(file, piece, with); break;
+        }
+
+        var report = ContentCheck.Run(fixture.Root);
+
+        var found = report.Findings.Where(f => f.Code == code).ToList();
+        Assert.True(found.Count > 0, $"no {code} among: {string.Join(" | ", report.Findings)}");
+        var finding = found[0];
+        Assert.Equal(severity, finding.Severity);
+        if (piece != "-" && code is not "OC3004" and not "OC4004")
+        {
+            Assert.Equal(file, finding.File);
+            if (code != "OC5002") Assert.True(finding.Line > 0, finding.ToString());
+        }
+        if (objectPath is not null) Assert.Equal(objectPath, finding.ObjectPath);
+        Assert.Equal(severity != Severity.Error || report.Errors.Any(), !report.Passed || severity != Severity.Error);
+        Assert.Equal(report.Errors.Any() == false, report.Passed);
+    }
+
+    [Fact]
+    public void A_finding_names_file_line_object_and_field()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Replace(ContentFixture.Scene, "\"stateVal\": \"Closed\"", "\"stateVal\": \"Ajar\"");
+        var finding = Assert.Single(ContentCheck.Run(fixture.Root).Findings);
+        Assert.Equal(
+            "scenes/Room.scene.json:9:75: error OC2002 value not declared: 'Ajar' is not a declared value of checkpoint 'door' (Closed, Open) (object 'Door', field 'SqmLogicBehaviour.logicPair.stateVal')",
+            finding.ToString());
+    }
+}
