@@ -45,6 +45,9 @@ internal sealed class HeadlessGame : IDisposable, IScriptHost
     /// A new world whose store holds <paramref name="stored"/>, with <paramref name="scene"/> loaded
     /// (build index 0 when null). False when the scene cannot be loaded.
     /// </summary>
+    /// <summary>Physics steps a frame may run at most (the world's own default when null).</summary>
+    public int? MaxFixedStepsPerFrame { get; init; }
+
     public bool Start(string? scene, IEnumerable<KeyValuePair<string, object>>? stored = null)
     {
         Stop();
@@ -56,6 +59,7 @@ internal sealed class HeadlessGame : IDisposable, IScriptHost
         Assets.Provider = new ContentResourceProvider(Library);
         var world = new World(new ContentSceneSource(Library));
         Running = world;
+        if (MaxFixedStepsPerFrame is { } max) world.MaxFixedStepsPerFrame = max;
         _feed = EngineWiring.InstallSystems(world, new NullAudioBackend());
         var name = scene ?? (world.Scenes.BuildList.Count > 0 ? world.Scenes.BuildList[0] : null);
         if (name is null || !world.Scenes.LoadScene(name)) return false;
