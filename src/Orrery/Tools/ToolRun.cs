@@ -10,7 +10,8 @@ internal static class ToolRun
 {
     public static int Run(GameOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var root = ContentRoot.Find(options.ContentDirectory);
+        // The schema is written into the source tree's content, never into the copy next to the executable.
+        var root = options.Schema && options.ContentDirectory is null ? SourceContent() ?? ContentRoot.Find(null) : ContentRoot.Find(options.ContentDirectory);
         if (root is null)
         {
             stderr.WriteLine(options.ContentDirectory is null
@@ -27,5 +28,14 @@ internal static class ToolRun
             if (!options.Explore) return ExitCodes.Success;
         }
         return Explore.ExploreRun.Run(options, root, stdout, stderr);
+    }
+
+    /// <summary>The content folder of the source tree the executable was built from (beside the solution file), if any.</summary>
+    internal static string? SourceContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Orrery.slnx")) && ContentRoot.IsContentFolder(Path.Combine(dir.FullName, ContentRoot.FolderName)))
+                return Path.Combine(dir.FullName, ContentRoot.FolderName);
+        return null;
     }
 }
