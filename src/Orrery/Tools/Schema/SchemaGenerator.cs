@@ -231,6 +231,7 @@ public static class SchemaGenerator
                     : new JsonObject { ["enum"] = names };
             }
             if (type == typeof(Vector2)) return Ref("vector2");
+            if (type == typeof(Vector2Int)) return Ref("vector2Int");
             if (type == typeof(Vector3)) return Ref("vector3");
             if (type == typeof(Color)) return Ref("color");
             if (type == typeof(Rect)) return Ref("rect");
@@ -269,6 +270,12 @@ public static class SchemaGenerator
                 return new JsonObject { ["type"] = "object", ["properties"] = p, ["additionalProperties"] = false };
             }
             _defs["vector2"] = new JsonObject { ["anyOf"] = new JsonArray(Numbers(2, 2), Xyz("x", "y")) };
+            _defs["vector2Int"] = new JsonObject
+            {
+                ["anyOf"] = new JsonArray(
+                    new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "integer" }, ["minItems"] = 2, ["maxItems"] = 2 },
+                    new JsonObject { ["type"] = "object", ["properties"] = new JsonObject { ["x"] = new JsonObject { ["type"] = "integer" }, ["y"] = new JsonObject { ["type"] = "integer" } }, ["additionalProperties"] = false }),
+            };
             _defs["vector3"] = new JsonObject { ["anyOf"] = new JsonArray(Numbers(2, 3), Xyz("x", "y", "z")) };
             _defs["rect"] = Numbers(4, 4);
             _defs["color"] = new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "string", ["pattern"] = "^#([0-9A-Fa-f]{6}|[0-9A-Fa-f]{8})$" }, Numbers(3, 4)) };
