@@ -76,6 +76,15 @@ public sealed class ContentCheckTests
     }
 
     [Fact]
+    public void A_puzzle_that_rejects_its_configuration_is_found_at_its_place_in_the_file()
+    {
+        using var fixture = new ContentFixture();
+        fixture.AddToRoom("""{ "name": "Tiles", "components": [{ "type": "Pyramid", "flipAnimSpeed": 0 }] }""");
+        var finding = Assert.Single(ContentCheck.Run(fixture.Root).Findings, f => f.Message.Contains("'flipAnimSpeed'", StringComparison.Ordinal));
+        Assert.Equal((CheckCodes.ComponentError, Severity.Error, ContentFixture.Scene, 14, "Tiles", "Pyramid"), (finding.Code, finding.Severity, finding.File, finding.Line, finding.ObjectPath, finding.Field));
+    }
+
+    [Fact]
     public void A_finding_names_file_line_object_and_field()
     {
         using var fixture = new ContentFixture();
