@@ -44,6 +44,19 @@ public sealed class ContentLibrary
 
     // ---- scenes ----
 
+    /// <summary>
+    /// Forgets every template, data asset, image and sound read so far, so the next use reads the
+    /// files again (a designer reloading a room after editing them). Objects already built keep what they have.
+    /// </summary>
+    public void ForgetLoadedFiles()
+    {
+        _templates.Clear();
+        _assets.Clear();
+        _sprites.Clear();
+        _clips.Clear();
+        _sceneTrees.Clear();
+    }
+
     /// <summary>Scene names from build.json in order; a name's position is its build index.</summary>
     public IReadOnlyList<string> BuildList => _buildList ??= ReadBuildList();
 

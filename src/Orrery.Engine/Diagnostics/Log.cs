@@ -41,12 +41,6 @@ public static class Log
         Logged?.Invoke(entry);
     }
 
-    /// <summary>The installed sinks, so a tool that silences the log for a while can put them back.</summary>
-    public static ILogSink[] Sinks
-    {
-        get { lock (Gate) return _sinks; }
-    }
-
     public static void SetSinks(params ILogSink[] sinks)
     {
         lock (Gate) _sinks = sinks.ToArray();

@@ -27,6 +27,10 @@ internal static class ToolOptions
                     var pair = value();
                     var eq = pair.IndexOf('=');
                     if (eq <= 0) throw new CommandLineException($"--set needs KEY=VALUE, not '{pair}'");
+                    var written = pair[(eq + 1)..];
+                    if ((written.StartsWith("int:", StringComparison.Ordinal) && !int.TryParse(written[4..], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                        || (written.StartsWith("float:", StringComparison.Ordinal) && !float.TryParse(written[6..], NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
+                        throw new CommandLineException($"--set {pair[..eq]}: '{written}' is not a number of that kind");
                     o = o with { StartValues = [.. o.StartValues, new(pair[..eq], pair[(eq + 1)..])] };
                     return true;
                 }

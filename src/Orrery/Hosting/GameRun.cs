@@ -40,6 +40,7 @@ public static class GameRun
             return ExitCodes.Success;
         }
         if (options.RunsTool) return Tools.ToolRun.Run(options, stdout, stderr);
+        Game.Flow.PlayerNotice.ShowDetails = options.Designer;
         if (options.CheckImageFile is { } image)
         {
             var problem = Desktop.ImageCheck.Problem(image);

@@ -13,7 +13,7 @@ public static class ContentCheck
     public static CheckReport Run(string contentRoot, bool startRooms = true)
     {
         // What the game would log while its files are built and its rooms started is the check's to report.
-        var sinks = Log.Sinks;
+        var sinks = Log.Sinks.ToArray();
         Log.SetSinks();
         try
         {

@@ -26,7 +26,7 @@ internal sealed class RoomStartChecks(LoadedContent content, List<Finding> findi
         {
             if (e.Level != LogLevel.Info) entries.Add(e);
         }
-        var sinks = Log.Sinks;
+        var sinks = Log.Sinks.ToArray();
         Log.SetSinks();
         Log.Logged += Collect;
         using var game = new HeadlessGame(library);

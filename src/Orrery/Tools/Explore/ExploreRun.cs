@@ -28,7 +28,7 @@ internal static class ExploreRun
     /// <summary>Runs a search over the content with the log silenced (errors counted) and returns what it found.</summary>
     internal static Result Explore(string root, ExploreSettings settings, TextWriter progress)
     {
-        var sinks = Log.Sinks;
+        var sinks = Log.Sinks.ToArray();
         var errors = 0;
         void Count(LogEntry e)
         {
