@@ -43,6 +43,7 @@ public sealed class ContentCheckTests
         { "OC6002", Severity.Warning, ContentFixture.Scene, "+", """{ "name": "Hint", "active": false, "components": [{ "type": "Hint", "price": 3 }] }""", "Hint" },
         { "OC7001", Severity.Error, ContentFixture.Scene, "+", """{ "name": "Loader", "components": [{ "type": "StartPreloader" }] }""", "Loader" },
         { "OC7002", Severity.Warning, ContentFixture.Scene, "+", """{ "name": "Lamp", "components": [{ "type": "SqmLogicBehaviour", "logicPair": { "stateKey": "lamp", "stateVal": "On" } }, { "type": "SqmActivatorGm" }] }""", "Lamp" },
+        { "OC4002", Severity.Warning, ContentFixture.Scene, "+", """{ "name": "Canvas", "layer": "UI", "components": [{ "type": "Canvas" }], "children": [{ "name": "Label", "layer": "UI", "rect": { "sizeDelta": [30, 24] }, "components": [{ "type": "Text", "fontSize": 20, "wrap": false }, { "type": "LocalizedText", "term": "Room/Door" }] }] }""", "Canvas/Label" },
         { "OC8001", Severity.Warning, ContentFixture.Scene, "\"$schema\": \"../schema/scene.schema.json\",", "", null },
     };
 
@@ -82,6 +83,24 @@ public sealed class ContentCheckTests
         fixture.AddToRoom("""{ "name": "Tiles", "components": [{ "type": "Pyramid", "flipAnimSpeed": 0 }] }""");
         var finding = Assert.Single(ContentCheck.Run(fixture.Root).Findings, f => f.Message.Contains("'flipAnimSpeed'", StringComparison.Ordinal));
         Assert.Equal((CheckCodes.ComponentError, Severity.Error, ContentFixture.Scene, 14, "Tiles", "Pyramid"), (finding.Code, finding.Severity, finding.File, finding.Line, finding.ObjectPath, finding.Field));
+    }
+
+    [Fact]
+    public void A_phrase_too_long_for_the_dialog_box_in_one_language_is_found()
+    {
+        using var copy = new ContentCopy();
+        var german = copy.PathOf("lang/de.po");
+        File.WriteAllText(german, File.ReadAllText(german).Replace(
+            "Die Uhr ist um Viertel nach drei stehen geblieben. Das Pendel hängt still.",
+            string.Concat(Enumerable.Repeat("Die Uhr ist um Viertel nach drei stehen geblieben. ", 8)), StringComparison.Ordinal));
+
+        var report = ContentCheck.Run(copy.Root);
+
+        var finding = Assert.Single(report.Findings, f => f.Code == CheckCodes.TextDoesNotFit);
+        Assert.Equal(Severity.Warning, finding.Severity);
+        Assert.Equal(("scenes/EntranceHall.scene.json", "Room/Clock"), (finding.File, finding.ObjectPath));
+        Assert.True(finding.Line > 0);
+        Assert.StartsWith("the 'de' text of 'Hall/Clock' does not fit 'UI/Canvas/DialogBox/Message'", finding.Message);
     }
 
     [Fact]

@@ -30,6 +30,7 @@ internal sealed class RoomStartChecks(LoadedContent content, List<Finding> findi
         Log.SetSinks();
         Log.Logged += Collect;
         using var game = new HeadlessGame(library);
+        var texts = new TextFitChecks(content, findings);
         try
         {
             foreach (var scene in content.BuildList)
@@ -49,6 +50,7 @@ internal sealed class RoomStartChecks(LoadedContent content, List<Finding> findi
                 }
                 if (!started) findings.Add(new Finding(CheckCodes.ComponentError, Severity.Error, $"scene '{scene}' could not be started", file));
                 foreach (var e in entries.ToArray()) Add(e, file, sites);
+                if (started && game.Running is { } world) texts.CheckRoom(world, file, sites);
                 game.Stop();
             }
         }
