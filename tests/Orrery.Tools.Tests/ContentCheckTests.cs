@@ -43,7 +43,6 @@ public sealed class ContentCheckTests
         { "OC6002", Severity.Warning, ContentFixture.Scene, "+", """{ "name": "Hint", "active": false, "components": [{ "type": "Hint", "price": 3 }] }""", "Hint" },
         { "OC7001", Severity.Error, ContentFixture.Scene, "+", """{ "name": "Loader", "components": [{ "type": "StartPreloader" }] }""", "Loader" },
         { "OC7002", Severity.Warning, ContentFixture.Scene, "+", """{ "name": "Lamp", "components": [{ "type": "SqmLogicBehaviour", "logicPair": { "stateKey": "lamp", "stateVal": "On" } }, { "type": "SqmActivatorGm" }] }""", "Lamp" },
-        { "OC4002", Severity.Warning, ContentFixture.Scene, "+", """{ "name": "Canvas", "layer": "UI", "components": [{ "type": "Canvas" }], "children": [{ "name": "Label", "layer": "UI", "rect": { "sizeDelta": [30, 24] }, "components": [{ "type": "Text", "fontSize": 20, "wrap": false }, { "type": "LocalizedText", "term": "Room/Door" }] }] }""", "Canvas/Label" },
         { "OC8001", Severity.Warning, ContentFixture.Scene, "\"$schema\": \"../schema/scene.schema.json\",", "", null },
     };
 
@@ -85,9 +84,24 @@ public sealed class ContentCheckTests
         Assert.Equal((CheckCodes.ComponentError, Severity.Error, ContentFixture.Scene, 14, "Tiles", "Pyramid"), (finding.Code, finding.Severity, finding.File, finding.Line, finding.ObjectPath, finding.Field));
     }
 
-    [Fact]
+    /// <summary>Texts are measured with the game's font; a machine with no font file draws the built-in one, which is not measured.</summary>
+    private static void SkipWithoutFont() => Skip.If(Desktop.TextMeasure.ForContent(null) is null, "no TTF font on this machine (apt-get install fonts-dejavu-core)");
+
+    [SkippableFact]
+    public void A_label_too_narrow_for_its_text_is_found()
+    {
+        SkipWithoutFont();
+        using var fixture = new ContentFixture();
+        fixture.AddToRoom("""{ "name": "Canvas", "layer": "UI", "components": [{ "type": "Canvas" }], "children": [{ "name": "Label", "layer": "UI", "rect": { "sizeDelta": [30, 24] }, "components": [{ "type": "Text", "fontSize": 20, "wrap": false }, { "type": "LocalizedText", "term": "Room/Door" }] }] }""");
+        var finding = Assert.Single(ContentCheck.Run(fixture.Root).Findings);
+        Assert.Equal((CheckCodes.TextDoesNotFit, Severity.Warning, ContentFixture.Scene, "Canvas/Label"), (finding.Code, finding.Severity, finding.File, finding.ObjectPath));
+        Assert.StartsWith("the 'en' text of 'Room/Door' does not fit 'Canvas/Label' (30x24 at size 20): a line is", finding.Message);
+    }
+
+    [SkippableFact]
     public void A_phrase_too_long_for_the_dialog_box_in_one_language_is_found()
     {
+        SkipWithoutFont();
         using var copy = new ContentCopy();
         var german = copy.PathOf("lang/de.po");
         File.WriteAllText(german, File.ReadAllText(german).Replace(
