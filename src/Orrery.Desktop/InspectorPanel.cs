@@ -69,8 +69,14 @@ public sealed class InspectorPanel
             var x = left + Pad * 3 + MathF.Max(labelWidth, 120f);
             if (row.Options.Count == 0)
             {
-                Text(font, row.Value, x, y, Muted);
-                y += RowHeight;
+                // Long values (a finding with its file and line) wrap within the panel.
+                var lines = UiPainter.Layout(row.Value, windowWidth - Pad - x, s => Raylib.MeasureTextEx(font, s, TextSize, 1f).X);
+                foreach (var line in lines)
+                {
+                    Text(font, line, x, y, Muted);
+                    y += RowHeight;
+                }
+                if (lines.Count == 0) y += RowHeight;
                 continue;
             }
             for (var i = 0; i < row.Options.Count; i++)
