@@ -8,7 +8,7 @@ namespace Orrery.Tools.Tests;
 /// </summary>
 internal sealed class DeadEndFixture : IDisposable
 {
-    public DeadEndFixture(bool chestKeepsTheKey)
+    public DeadEndFixture(bool chestKeepsTheKey, string extraObjects = "", string extraDeclarations = "")
     {
         var shipped = CheckCommandTests.ShippedContent();
         Root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "orrery-tools-tests", Guid.NewGuid().ToString("N"));
@@ -40,6 +40,7 @@ internal sealed class DeadEndFixture : IDisposable
                   { "type": "CheckStatesContainer", "infosList": [
                     { "name": "door", "defValue": "Closed", "posibleValues": ["Closed", "Open"] },
                     { "name": "chest", "defValue": "Closed", "posibleValues": ["Closed", "Open"] },
+                    {{extraDeclarations}}
                   ] },
                 ],
               },
@@ -58,6 +59,7 @@ internal sealed class DeadEndFixture : IDisposable
                   { "type": "OnColliderClick", "OnClick": [{ "target": ".", "component": "InventoryChangeObject", "method": "ChangeInventory" }] },
                 ],
               },
+              {{extraObjects}}
               {
                 "name": "Chest",
                 "position": [6.4, 3, 0],

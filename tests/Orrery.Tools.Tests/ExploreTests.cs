@@ -50,6 +50,32 @@ public sealed class ExploreTests
     }
 
     [Fact]
+    public void A_puzzle_is_entered_only_through_its_solve_contract_and_its_pieces_are_not_played()
+    {
+        Engine.Content.ContentTypes.Register(typeof(TestPuzzle).Assembly);
+        // The door opens when the puzzle in the close-up is solved; tapping the puzzle's piece would jam it.
+        const string closeup = """
+            { "name": "Closeup", "components": [
+              { "type": "SqmChangeState", "sets": [{ "stateKey": "door", "stateVal": "Open" }] },
+              { "type": "TestPuzzle", "onSolved": [{ "target": "Closeup", "component": "SqmChangeState", "method": "ChangeChekpoint" }] } ],
+              "children": [{ "name": "Piece", "position": [6.4, 5.5, 0], "components": [
+                { "type": "BoxCollider2D", "size": [1, 1] },
+                { "type": "SqmChangeState", "sets": [{ "stateKey": "jammed", "stateVal": "Yes" }] },
+                { "type": "OnColliderClick", "OnClick": [{ "target": "Closeup/Piece", "component": "SqmChangeState", "method": "ChangeChekpoint" }] } ] }] },
+            """;
+        using var fixture = new DeadEndFixture(chestKeepsTheKey: false, extraObjects: closeup,
+            extraDeclarations: """{ "name": "jammed", "defValue": "No", "posibleValues": ["No", "Yes"] },""");
+
+        var result = ExploreRun.Explore(fixture.Root, new ExploreSettings(), TextWriter.Null);
+
+        Assert.True(result.Analysis!.Passed);
+        Assert.DoesNotContain(result.Explorer.Nodes, n => n.Quest.ContainsKey("s_CHECKPOINT_Roomjammed"));
+        var garden = result.Explorer.Nodes.First(n => n.Entered.Contains("Garden"));
+        Assert.Equal(["solve Closeup"], RoadScript.Road(result.Explorer, garden).Select(a => a.Action.Label));
+        Assert.Contains(result.Explorer.Nodes, n => n.Quest.TryGetValue("p_TEST_solved", out var v) && v is 1);
+    }
+
+    [Fact]
     public void The_shipped_game_has_no_dead_end()
     {
         var result = ExploreRun.Explore(CheckCommandTests.ShippedContent(), new ExploreSettings(), TextWriter.Null);

@@ -336,8 +336,10 @@ internal sealed class Explorer
     private UInt128 View()
     {
         var sb = new StringBuilder(ActiveScene).Append('|');
+        var puzzles = PuzzleRoots();
         foreach (var o in SceneObjects())
         {
+            if (InPuzzle(o, puzzles)) continue;
             if (o.GetComponent<Collider2D>() is null && o.GetComponent<Selectable>() is null && o.GetComponent<ISolvablePuzzle>() is null) continue;
             sb.Append(o.ActiveInHierarchy ? '1' : '0');
         }
@@ -351,9 +353,11 @@ internal sealed class Explorer
         var actions = new List<PlayerAction>();
         var pointer = _game.World.GetSystem<PointerSystem>();
         var tappable = new List<(SceneObject Obj, string Path)>();
+        var puzzles = PuzzleRoots();
         foreach (var o in SceneObjects())
         {
-            if (!o.ActiveInHierarchy || !Tappable(o)) continue;
+            // A puzzle's own pieces are not played: puzzles are entered through their solve contract.
+            if (!o.ActiveInHierarchy || InPuzzle(o, puzzles) || !Tappable(o)) continue;
             var path = ObjectPaths.PathOf(o);
             var at = TargetLocator.Locate(_game.World, ScriptTarget.ObjectAt(path), out _);
             if (at is not { } point || pointer is null) continue;
@@ -391,6 +395,18 @@ internal sealed class Explorer
             }
         }
         return actions;
+    }
+
+    /// <summary>The objects of the room that carry a puzzle (switched off or not).</summary>
+    private List<Transform> PuzzleRoots() =>
+        [.. SceneObjects().Where(o => o.Components.Any(c => c is ISolvablePuzzle)).Select(o => o.Transform)];
+
+    /// <summary>Whether the object is a puzzle's or one of its pieces (a puzzle deals and moves them as it likes).</summary>
+    private static bool InPuzzle(SceneObject o, List<Transform> puzzles)
+    {
+        foreach (var root in puzzles)
+            if (o.Transform == root || o.Transform.IsChildOf(root)) return true;
+        return false;
     }
 
     private static bool Tappable(SceneObject o)
