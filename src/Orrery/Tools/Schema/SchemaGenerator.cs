@@ -44,8 +44,9 @@ public static class SchemaGenerator
 
         public JsonObject Build()
         {
-            var types = ContentTypes.Assemblies.SelectMany(SafeTypes).Where(t => t.IsVisible && !t.IsGenericTypeDefinition && !t.Name.Contains('<')).Distinct().ToList();
-            foreach (var t in types) _names[t] = NameOf(t);
+            var types = GameAssemblies.SelectMany(SafeTypes).Where(t => t.IsVisible && !t.IsGenericTypeDefinition && !t.Name.Contains('<')).Distinct().ToList();
+            var shortNames = types.GroupBy(ContentTypes.DisplayName).ToDictionary(g => g.Key, g => g.Count());
+            foreach (var t in types) _names[t] = shortNames[ContentTypes.DisplayName(t)] > 1 ? t.Namespace + "." + ContentTypes.DisplayName(t) : ContentTypes.DisplayName(t);
             var components = types.Where(IsComponentType).OrderBy(t => _names[t], StringComparer.Ordinal).ToList();
             var assets = types.Where(ContentLibrary.IsAssetType).OrderBy(t => _names[t], StringComparer.Ordinal).ToList();
 
@@ -131,12 +132,13 @@ public static class SchemaGenerator
         private static bool IsComponentType(Type t) =>
             typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null;
 
-        /// <summary>The short name, or the full one when another class shares it.</summary>
-        private static string NameOf(Type t)
-        {
-            var shortName = ContentTypes.DisplayName(t);
-            return ContentTypes.Named(shortName).Count > 1 ? t.Namespace + "." + shortName : shortName;
-        }
+        /// <summary>
+        /// The engine's and the game's own classes: what the shipped content may name. Classes that
+        /// tests or benchmarks register for their own fixtures stay out, so the schema is the same
+        /// whoever generates it.
+        /// </summary>
+        private static IReadOnlyList<Assembly> GameAssemblies =>
+            [typeof(ContentTypes).Assembly, Assembly.Load(new AssemblyName(EngineWiring.GameAssemblyName))];
 
         private static JsonArray Strings(IEnumerable<string> values) => new([.. values.Select(v => (JsonNode)JsonValue.Create(v))]);
 
@@ -176,7 +178,7 @@ public static class SchemaGenerator
             var name = "record." + RecordName(t);
             if (t.IsAbstract || t.IsInterface)
             {
-                var kinds = ContentTypes.Assemblies.SelectMany(SafeTypes).Where(k => t.IsAssignableFrom(k) && IsRecord(k)).OrderBy(k => k.FullName, StringComparer.Ordinal).ToList();
+                var kinds = GameAssemblies.SelectMany(SafeTypes).Where(k => t.IsAssignableFrom(k) && IsRecord(k)).OrderBy(k => k.FullName, StringComparer.Ordinal).ToList();
                 var cases = new JsonArray();
                 foreach (var k in kinds)
                 {
@@ -257,8 +259,8 @@ public static class SchemaGenerator
 
         /// <summary>An interface that records implement (written with "$type") rather than components.</summary>
         private static bool IsTypedRecordInterface(Type type) =>
-            ContentTypes.Assemblies.SelectMany(SafeTypes).Any(k => type.IsAssignableFrom(k) && IsRecord(k))
-            && !ContentTypes.Assemblies.SelectMany(SafeTypes).Any(k => type.IsAssignableFrom(k) && typeof(Component).IsAssignableFrom(k));
+            GameAssemblies.SelectMany(SafeTypes).Any(k => type.IsAssignableFrom(k) && IsRecord(k))
+            && !GameAssemblies.SelectMany(SafeTypes).Any(k => type.IsAssignableFrom(k) && typeof(Component).IsAssignableFrom(k));
 
         private void AddValueDefinitions()
         {
