@@ -65,7 +65,10 @@ public sealed unsafe class TextMeasure : IDisposable
         fixed (byte* data = _file)
         fixed (int* cps = codepoints)
         {
+            // A few capitals with accents are taller than the size asked for; the loader says so at every size.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var glyphs = Raylib.LoadFontData(data, _file.Length, size, cps, codepoints.Length, FontType.Default);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (glyphs is not null)
             {
                 for (var i = 0; i < codepoints.Length; i++)

@@ -40,7 +40,7 @@ public sealed class ContentCheckTests
         { "OC5001", Severity.Error, ContentFixture.Scene, "+", """{ "name": "Exit", "components": [{ "type": "SceneLoadByName", "sceneName": "Attic" }] }""", "Exit" },
         { "OC5002", Severity.Warning, "scenes/Attic.scene.json", "=", """{ "$schema": "../schema/scene.schema.json", "objects": [] }""", null },
         { "OC6001", Severity.Error, ContentFixture.Scene, "+", """{ "name": "Hint", "active": false, "components": [{ "type": "SqmLogicBehaviour", "logicPair": { "stateKey": "drawer", "stateVal": "Open" } }, { "type": "Hint", "price": 0 }] }""", "Hint" },
-        { "OC6002", Severity.Warning, ContentFixture.Scene, "+", """{ "name": "Hint", "active": false, "components": [{ "type": "Hint", "price": 3 }] }""", "Hint" },
+        { "OC6002", Severity.Warning, ContentFixture.Scene, "+", """{ "name": "Hint", "active": false, "components": [{ "type": "Hint", "price": 3 }] }, { "name": "Coin", "components": [{ "type": "CoinPickup", "coins": 2, "takenState": { "stateKey": "door", "stateVal": "Open" } }] }""", "Hint" },
         { "OC7001", Severity.Error, ContentFixture.Scene, "+", """{ "name": "Loader", "components": [{ "type": "StartPreloader" }] }""", "Loader" },
         { "OC7002", Severity.Warning, ContentFixture.Scene, "+", """{ "name": "Lamp", "components": [{ "type": "SqmLogicBehaviour", "logicPair": { "stateKey": "lamp", "stateVal": "On" } }, { "type": "SqmActivatorGm" }] }""", "Lamp" },
         { "OC8001", Severity.Warning, ContentFixture.Scene, "\"$schema\": \"../schema/scene.schema.json\",", "", null },
@@ -115,6 +115,14 @@ public sealed class ContentCheckTests
         Assert.Equal(("scenes/EntranceHall.scene.json", "Room/Clock"), (finding.File, finding.ObjectPath));
         Assert.True(finding.Line > 0);
         Assert.StartsWith("the 'de' text of 'Hall/Clock' does not fit 'UI/Canvas/DialogBox/Message'", finding.Message);
+    }
+
+    [Fact]
+    public void The_coins_found_cover_the_priced_hints()
+    {
+        using var fixture = new ContentFixture();
+        fixture.AddToRoom("""{ "name": "Hint", "active": false, "components": [{ "type": "Hint", "price": 3 }] }, { "name": "Coin", "components": [{ "type": "CoinPickup", "coins": 3, "takenState": { "stateKey": "door", "stateVal": "Open" } }] }""");
+        Assert.DoesNotContain(ContentCheck.Run(fixture.Root).Findings, f => f.Code == CheckCodes.CoinsDoNotCoverHints);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ internal static class ExploreRun
             var library = new ContentLibrary(root, new ContentDiagnostics { LogErrors = false });
             // Puzzles are entered through their solve contract, so physics only has to keep up, not be exact.
             using var game = new HeadlessGame(library) { MaxFixedStepsPerFrame = 2 };
-            var explorer = new Explorer(game, settings, progress);
+            var explorer = new Explorer(game, settings, progress, new QuestState(CoinKeys.Of(root)));
             explorer.Run();
             var build = library.BuildList;
             var analysis = explorer.StartProblem is null && explorer.CutShort is null ? new DeadEndAnalysis(explorer.Nodes, build, s => IsLocation(build, s)) : null;

@@ -34,8 +34,11 @@ internal sealed class Explorer
     private readonly Stopwatch _clock = new();
     private double _lastProgress;
 
-    public Explorer(HeadlessGame game, ExploreSettings settings, TextWriter progress)
+    private readonly QuestState _quest;
+
+    public Explorer(HeadlessGame game, ExploreSettings settings, TextWriter progress, QuestState? quest = null)
     {
+        _quest = quest ?? QuestState.Plain;
         _game = game;
         _settings = settings;
         _progress = progress;
@@ -163,7 +166,7 @@ internal sealed class Explorer
     private int Add(int parent, List<PlayedAction> road, int depth)
     {
         var stored = new Dictionary<string, object>(_game.Store.Snapshot(), StringComparer.Ordinal);
-        var hash = QuestState.Hash(stored);
+        var hash = _quest.Hash(stored);
         if (_index.TryGetValue(hash, out var known)) return known;
         var node = new StateNode
         {
@@ -173,7 +176,7 @@ internal sealed class Explorer
             Road = road,
             Depth = depth,
             Scene = ActiveScene,
-            Quest = QuestState.Of(stored),
+            Quest = _quest.Of(stored),
             Stored = stored,
         };
         _nodes.Add(node);
@@ -216,7 +219,7 @@ internal sealed class Explorer
                     here = false;
                     continue;
                 }
-                var hash = QuestState.Hash(_game.Store);
+                var hash = _quest.Hash(_game.Store);
                 if (hash != node.Hash)
                 {
                     var road = new List<PlayedAction>(p.Entry.Count + p.InScene.Count + 1);
@@ -339,7 +342,8 @@ internal sealed class Explorer
         var puzzles = PuzzleRoots();
         foreach (var o in SceneObjects())
         {
-            if (InPuzzle(o, puzzles)) continue;
+            // Coins are not part of the state: a coin found or still lying there makes no other view.
+            if (InPuzzle(o, puzzles) || o.GetComponent<Game.Hints.ICoinGiver>() is not null) continue;
             if (o.GetComponent<Collider2D>() is null && o.GetComponent<Selectable>() is null && o.GetComponent<ISolvablePuzzle>() is null) continue;
             sb.Append(o.ActiveInHierarchy ? '1' : '0');
         }

@@ -10,11 +10,18 @@ namespace Orrery.Tools.Explore;
 
 /// <summary>
 /// The part of the stored state a player changes for good: checkpoints, items held and used up,
-/// solved flags and counters. Puzzle pieces' angles and rollers, coins, the tutorial, the options
-/// and the saved scene are left out, so two roads that differ only there meet in one state.
+/// solved flags and counters. Puzzle pieces' angles and rollers, coins (the balance, and what a coin
+/// giver keeps to know it was found), the tutorial, the options and the saved scene are left out,
+/// so two roads that differ only there meet in one state.
 /// </summary>
-internal static class QuestState
+internal sealed class QuestState(IReadOnlySet<string> coinKeys)
 {
+    /// <summary>No keys left out but the fixed ones.</summary>
+    public static readonly QuestState Plain = new(new HashSet<string>());
+
+    /// <summary>The stored keys that belong to coins: left out of the state.</summary>
+    public IReadOnlySet<string> CoinKeys { get; } = coinKeys;
+
     private static readonly string[] Prefixes =
     [
         CheckpointManager.PREFIX_FOR_SERIALIZATION,
@@ -25,15 +32,16 @@ internal static class QuestState
     /// <summary>A puzzle's solved flag is its key prefix followed by this.</summary>
     public const string SolvedSuffix = "solved";
 
-    public static bool IsQuestKey(string key)
+    public bool IsQuestKey(string key)
     {
+        if (CoinKeys.Contains(key)) return false;
         foreach (var p in Prefixes)
             if (key.StartsWith(p, StringComparison.Ordinal)) return true;
         return key.EndsWith(SolvedSuffix, StringComparison.Ordinal);
     }
 
     /// <summary>The quest keys and values, in key order.</summary>
-    public static SortedDictionary<string, object> Of(IReadOnlyDictionary<string, object> stored)
+    public SortedDictionary<string, object> Of(IReadOnlyDictionary<string, object> stored)
     {
         var quest = new SortedDictionary<string, object>(StringComparer.Ordinal);
         foreach (var (k, v) in stored)
@@ -42,7 +50,7 @@ internal static class QuestState
     }
 
     /// <summary>A 128-bit hash of the quest keys and values: states are told apart by it alone.</summary>
-    public static UInt128 Hash(IReadOnlyDictionary<string, object> stored)
+    public UInt128 Hash(IReadOnlyDictionary<string, object> stored)
     {
         var sb = new StringBuilder();
         foreach (var (k, v) in stored.Where(p => IsQuestKey(p.Key)).OrderBy(p => p.Key, StringComparer.Ordinal))
@@ -52,7 +60,7 @@ internal static class QuestState
         return BinaryPrimitives.ReadUInt128LittleEndian(digest);
     }
 
-    public static UInt128 Hash(IPreferenceStore store) => Hash(store.Snapshot());
+    public UInt128 Hash(IPreferenceStore store) => Hash(store.Snapshot());
 
     /// <summary>"int:1", "string:Open": the value with its stored type.</summary>
     public static string Describe(object value) => value switch
