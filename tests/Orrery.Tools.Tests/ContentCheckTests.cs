@@ -75,13 +75,15 @@ public sealed class ContentCheckTests
         Assert.Equal(report.Errors.Any() == false, report.Passed);
     }
 
-    [Fact]
-    public void A_puzzle_that_rejects_its_configuration_is_found_at_its_place_in_the_file()
+    [Theory]
+    [InlineData("""{ "name": "Tiles", "components": [{ "type": "Pyramid", "flipAnimSpeed": 0 }] }""", "Tiles")]
+    [InlineData("""{ "name": "Closeup", "active": false, "children": [{ "name": "Tiles", "components": [{ "type": "Pyramid", "flipAnimSpeed": 0 }] }] }""", "Closeup/Tiles")]
+    public void A_puzzle_that_rejects_its_configuration_is_found_at_its_place_in_the_file_even_in_a_closed_close_up(string objects, string path)
     {
         using var fixture = new ContentFixture();
-        fixture.AddToRoom("""{ "name": "Tiles", "components": [{ "type": "Pyramid", "flipAnimSpeed": 0 }] }""");
+        fixture.AddToRoom(objects);
         var finding = Assert.Single(ContentCheck.Run(fixture.Root).Findings, f => f.Message.Contains("'flipAnimSpeed'", StringComparison.Ordinal));
-        Assert.Equal((CheckCodes.ComponentError, Severity.Error, ContentFixture.Scene, 14, "Tiles", "Pyramid"), (finding.Code, finding.Severity, finding.File, finding.Line, finding.ObjectPath, finding.Field));
+        Assert.Equal((CheckCodes.ComponentError, Severity.Error, ContentFixture.Scene, 14, path, "Pyramid"), (finding.Code, finding.Severity, finding.File, finding.Line, finding.ObjectPath, finding.Field));
     }
 
     /// <summary>Texts are measured with the game's font; a machine with no font file draws the built-in one, which is not measured.</summary>

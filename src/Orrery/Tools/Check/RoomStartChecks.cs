@@ -42,7 +42,11 @@ internal sealed class RoomStartChecks(LoadedContent content, List<Finding> findi
                 try
                 {
                     started = game.Start(scene);
-                    if (started) game.Frames(Frames, 1f / 60f);
+                    if (started)
+                    {
+                        game.Frames(Frames, 1f / 60f);
+                        OpenPuzzles(game);
+                    }
                 }
                 catch (Exception e)
                 {
@@ -60,6 +64,28 @@ internal sealed class RoomStartChecks(LoadedContent content, List<Finding> findi
             Log.SetSinks(sinks);
         }
     }
+
+    /// <summary>
+    /// A puzzle in a close-up that is switched off has not started yet, and so has not said what it
+    /// rejects: each one's close-up is opened for a moment (its switched-off parents switched on), as
+    /// a player opening it would, and closed again.
+    /// </summary>
+    private static void OpenPuzzles(HeadlessGame game)
+    {
+        var puzzles = SceneObject.FindAll<Game.Puzzles.ISolvablePuzzle>(includeInactive: true).OfType<Component>().Where(p => !p.SceneObject.ActiveInHierarchy).ToList();
+        foreach (var puzzle in puzzles)
+        {
+            var closed = new List<SceneObject>();
+            for (var t = puzzle.Transform; t is not null; t = t.Parent)
+                if (!t.SceneObject.ActiveSelf) closed.Add(t.SceneObject);
+            for (var i = closed.Count - 1; i >= 0; i--) closed[i].SetActive(true);
+            game.Frames(OpenFrames, 1f / 60f);
+            foreach (var o in closed) if (!o.IsDestroyed) o.SetActive(false);
+        }
+    }
+
+    /// <summary>How long a closed puzzle is opened.</summary>
+    public const int OpenFrames = 20;
 
     private void Add(LogEntry e, string sceneFile, ContentSites sites)
     {
