@@ -83,5 +83,14 @@ public sealed class ExploreTests
         Assert.NotNull(result.Analysis);
         Assert.True(result.Analysis!.Passed, string.Join("; ", result.Analysis.DeadEnds.Select(d => string.Join(",", d.Lost))));
         Assert.Contains("Study", result.Explorer.Nodes.SelectMany(n => n.Entered));
+
+        // The road to the deepest state (the whole hall done, the note read) replays in the real game.
+        var deepest = result.Explorer.Nodes.MaxBy(n => n.Depth)!;
+        using var copy = new ContentCopy();
+        var script = Path.Combine(copy.Root, "deepest.script");
+        File.WriteAllText(script, RoadScript.Write(result.Explorer, deepest, [], result.BuildList));
+        var errors = new StringWriter();
+        Assert.True(GameRun.Run(["--headless", "--content", copy.Root, "--data-dir", Path.Combine(copy.Root, "data"), "--script", script], new StringWriter(), errors) == ExitCodes.Success,
+            errors + "\n" + File.ReadAllText(script));
     }
 }

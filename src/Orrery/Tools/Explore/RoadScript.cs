@@ -17,7 +17,7 @@ internal static class RoadScript
     public static string Write(Explorer explorer, StateNode node, IReadOnlyList<string> lost, IReadOnlyList<string> buildList)
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"# A dead end: from here {string.Join(", ", lost)} can no longer be reached.");
+        sb.AppendLine(lost.Count > 0 ? $"# A dead end: from here {string.Join(", ", lost)} can no longer be reached." : "# A state the dead-end finder reached.");
         sb.AppendLine("# The shortest road from a new game, found by --explore; replay it with a fresh data folder:");
         sb.AppendLine("#   dotnet run --project src/Orrery -- --headless --data-dir /tmp/orrery-dead-end --script THIS_FILE");
         foreach (var line in explorer.Prologue) sb.AppendLine(line);
