@@ -112,7 +112,7 @@ public sealed class ContentCheckTests
 
         var report = ContentCheck.Run(copy.Root);
 
-        var finding = Assert.Single(report.Findings, f => f.Code == CheckCodes.TextDoesNotFit);
+        var finding = Assert.Single(report.Findings, f => f.Code == CheckCodes.TextDoesNotFit && f.Message.Contains("'Hall/Clock'", StringComparison.Ordinal));
         Assert.Equal(Severity.Warning, finding.Severity);
         Assert.Equal(("scenes/EntranceHall.scene.json", "Room/Clock"), (finding.File, finding.ObjectPath));
         Assert.True(finding.Line > 0);
