@@ -128,6 +128,19 @@ public sealed class ContentCheckTests
     }
 
     [Fact]
+    public void A_component_brought_by_a_template_is_found_in_the_template_file()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Write("resources/Tiles.template.json", """
+            { "$schema": "../schema/content.schema.json", "name": "Tiles",
+              "children": [{ "name": "Board", "components": [{ "type": "Pyramid", "flipAnimSpeed": 0 }] }] }
+            """);
+        fixture.AddToRoom("""{ "template": "Tiles", "name": "Game" }""");
+        var finding = Assert.Single(ContentCheck.Run(fixture.Root).Findings, f => f.Message.Contains("'flipAnimSpeed'", StringComparison.Ordinal));
+        Assert.Equal(("resources/Tiles.template.json", 2, "Pyramid"), (finding.File, finding.Line, finding.Field));
+    }
+
+    [Fact]
     public void A_finding_names_file_line_object_and_field()
     {
         using var fixture = new ContentFixture();

@@ -126,6 +126,7 @@ internal sealed class FileBuilder
         var name = ReadName(node, outerSite) ?? template?.Name ?? defaultName ?? LastSegment(templateNode.Text ?? "New Object");
         // A missing template still yields its object, so what the file adds to it and the paths through it stay.
         var obj = template is not null ? Cloner.CopyUnplaced(template) : new SceneObject(name, (Scene?)null);
+        if (template is not null) _library.Sites?.NoteCopy(obj, template);
         obj.Name = name;
         if (parent is not null) obj.Transform.SetParent(parent.Transform, false);
         created?.Invoke(obj);

@@ -98,8 +98,8 @@ internal sealed class RoomStartChecks(LoadedContent content, List<Finding> findi
         if (obj is null && e.Level != LogLevel.Error) return;
         var severity = e.Level == LogLevel.Error ? Severity.Error : Severity.Warning;
         var code = severity == Severity.Error ? CheckCodes.ComponentError : CheckCodes.ComponentWarning;
-        ContentLocation? where = e.Source is Component component ? sites.Find(component) : null;
-        where ??= obj is null ? null : sites.Find(obj);
+        ContentLocation? where = e.Source is Component component ? sites.Locate(component) : null;
+        where ??= obj is null ? null : sites.Locate(obj);
         var path = obj is null ? null : LoadedContent.PathOf(obj);
         var field = e.Source is Component named ? ContentTypes.DisplayName(named.GetType()) : null;
         findings.Add(Finding.At(code, severity, e.Text, where, sceneFile, path, field));

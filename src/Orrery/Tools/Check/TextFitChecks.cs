@@ -54,7 +54,7 @@ internal sealed class TextFitChecks
         foreach (var label in objects.Select(o => o.GetComponent<LocalizedText>()).OfType<LocalizedText>())
         {
             if (label.GetComponent<Text>() is not { } text || string.IsNullOrEmpty(label.term)) continue;
-            Check(label.term, text, sites.Find(label, "term") ?? sites.Find(label), sceneFile);
+            Check(label.term, text, sites.Locate(label, "term") ?? sites.Locate(label), sceneFile);
         }
         var dialog = objects.Select(o => o.GetComponent<UIDialog>()).OfType<UIDialog>().FirstOrDefault()?.message;
         if (dialog is null) return;
