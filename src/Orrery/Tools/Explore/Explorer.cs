@@ -196,11 +196,14 @@ internal sealed class Explorer
         var first = new Position(node.Scene, View(), [], []);
         seen.Add((first.Scene, first.View));
         positions.Enqueue(first);
+        // The position the game is at now, so the first one needs no second start.
+        Position? live = first;
         while (positions.Count > 0)
         {
             var p = positions.Dequeue();
             node.Entered.Add(p.Scene);
-            var here = false;
+            var here = ReferenceEquals(p, live);
+            live = null;
             List<PlayerAction>? actions = null;
             for (var i = 0; actions is null || i < actions.Count; i++)
             {
@@ -208,7 +211,10 @@ internal sealed class Explorer
                 {
                     if (!Reset(node, p.Scene, p.InScene)) break;
                     here = true;
-                    actions ??= Actions();
+                }
+                if (actions is null)
+                {
+                    actions = Actions();
                     if (actions.Count == 0) break;
                 }
                 var action = actions![i];
@@ -265,7 +271,8 @@ internal sealed class Explorer
         Settle();
         foreach (var step in inScene)
             if (PlayAction(step.Action) is null) return false;
-        return true;
+        // Played again, the view's road must lead to the same state; a game that went elsewhere is not this place.
+        return inScene.Count == 0 || _quest.Hash(_game.Store) == node.Hash;
     }
 
     // ---- playing ----
