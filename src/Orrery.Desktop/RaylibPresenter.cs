@@ -31,6 +31,9 @@ public sealed class RaylibPresenter : IFrameSystem, IDisposable
 
     public TextureCache Textures { get; }
 
+    /// <summary>Drawn over the game and under the cursor each frame (the designers' state inspector), with the window's size.</summary>
+    public Action<float, float>? Overlay { get; set; }
+
     public int FramesDrawn { get; private set; }
 
     /// <summary>World items and canvas elements drawn in the last frame.</summary>
@@ -57,6 +60,7 @@ public sealed class RaylibPresenter : IFrameSystem, IDisposable
             _uiPainter.Paint(world, box);
             if (_feed is not null) _keypadPainter.Paint(_feed, box);
         }
+        Overlay?.Invoke(box.WindowWidth, box.WindowHeight);
         _cursorPainter.Paint(world, _feed, box);
         _window.EndFrame();
         FramesDrawn++;

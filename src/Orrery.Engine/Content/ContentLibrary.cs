@@ -24,6 +24,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, EngineObject?> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (DateTime Written, long Length, DataNode? Tree)> _sceneTrees = new(StringComparer.Ordinal);
     private List<string>? _buildList;
     private Dictionary<string, string>? _sceneFiles;
 
@@ -38,7 +39,23 @@ public sealed class ContentLibrary
 
     public ContentDiagnostics Diagnostics { get; }
 
+    /// <summary>When set, every object, component, field and event call read from a file is noted here with its place.</summary>
+    public ContentSites? Sites { get; set; }
+
     // ---- scenes ----
+
+    /// <summary>
+    /// Forgets every template, data asset, image and sound read so far, so the next use reads the
+    /// files again (a designer reloading a room after editing them). Objects already built keep what they have.
+    /// </summary>
+    public void ForgetLoadedFiles()
+    {
+        _templates.Clear();
+        _assets.Clear();
+        _sprites.Clear();
+        _clips.Clear();
+        _sceneTrees.Clear();
+    }
 
     /// <summary>Scene names from build.json in order; a name's position is its build index.</summary>
     public IReadOnlyList<string> BuildList => _buildList ??= ReadBuildList();
@@ -51,6 +68,21 @@ public sealed class ContentLibrary
 
     public bool HasScene(string sceneName) => BuildList.Contains(sceneName) && SceneFile(sceneName) is not null;
 
+    /// <summary>
+    /// Why a scene cannot be loaded, or null when it can: it is not in the build list, has no file,
+    /// or its file cannot be read or does not parse (a scene that does not parse would load as an
+    /// empty room, so it is refused like a missing one).
+    /// </summary>
+    public string? SceneLoadProblem(string sceneName)
+    {
+        if (!BuildList.Contains(sceneName)) return $"'{sceneName}' is not a scene of the build list";
+        var file = SceneFile(sceneName);
+        if (file is null) return $"there is no scene file for '{sceneName}' ({ContentRoot.ScenesFolder}/**/{sceneName}{ContentRoot.SceneSuffix})";
+        if (ReadSceneTree(file) is { } tree && SceneObjects(tree, file, report: false) is not null) return null;
+        var finding = Diagnostics.InFile(file).LastOrDefault(d => d.Code is ContentErrors.BadJson or ContentErrors.MissingFile or ContentErrors.BadFileShape);
+        return finding is null ? $"'{file}' cannot be read" : finding.ToString();
+    }
+
     /// <summary>Builds a scene's objects as roots of <paramref name="scene"/> without running any callback.</summary>
     public void BuildScene(string sceneName, Scene scene)
     {
@@ -60,8 +92,8 @@ public sealed class ContentLibrary
             Report(new ContentDiagnostic(ContentErrors.MissingFile, $"there is no scene file for '{sceneName}' ({ContentRoot.ScenesFolder}/**/{sceneName}{ContentRoot.SceneSuffix})", ContentRoot.BuildListFile, 0, 0), null);
             return;
         }
-        var root = ReadFile(file);
-        if (root is null) return;
+        var tree = ReadSceneTree(file);
+        if (tree is null || SceneObjects(tree, file) is not { } root) return;
         try
         {
             new FileBuilder(this, file).BuildScene(root, scene);
@@ -280,6 +312,50 @@ public sealed class ContentLibrary
     private void ReportUnreadable(string file, string what, FieldSite site, DataNode node) =>
         Report(ContentErrors.UnreadableAsset, $"'{file}' is not {what}", site, node.Line, node.Column);
 
+    /// <summary>
+    /// The list of root objects of a scene file: the file itself when it is a list, or its "objects"
+    /// when it is an object (which may also name its schema). Null, reported once, for anything else.
+    /// </summary>
+    internal DataNode? SceneObjects(DataNode tree, string file, bool report = true)
+    {
+        if (tree.Kind == DataNodeKind.Array) return tree;
+        if (tree.Kind == DataNodeKind.Object && tree["objects"] is { Kind: DataNodeKind.Array } objects)
+        {
+            foreach (var p in tree.Properties)
+                if (p.Name is not ("objects" or SchemaKey))
+                    Report(new ContentDiagnostic(ContentErrors.UnknownKey, $"'{p.Name}' is not a key of a scene file ({SchemaKey}, objects)", file, p.Line, p.Column), null);
+            return objects;
+        }
+        // Reported even when only asked, so the refusal names the reason.
+        Report(new ContentDiagnostic(ContentErrors.BadFileShape, "a scene file is a list of objects: [ {\"name\": ...}, ... ] (or {\"objects\": [...]})", file, tree.Line, tree.Column), null);
+        return null;
+    }
+
+    /// <summary>The key by which a content file names its JSON schema; the loader reads nothing from it.</summary>
+    public const string SchemaKey = "$schema";
+
+    /// <summary>A scene file's parsed tree, read again only when the file changed on disk (so an edit shows at the next load).</summary>
+    private DataNode? ReadSceneTree(string file)
+    {
+        DateTime written;
+        long length;
+        try
+        {
+            var info = new FileInfo(Full(file));
+            written = info.LastWriteTimeUtc;
+            length = info.Exists ? info.Length : -1;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            written = default;
+            length = -1;
+        }
+        if (length >= 0 && _sceneTrees.TryGetValue(file, out var cached) && cached.Written == written && cached.Length == length) return cached.Tree;
+        var tree = ReadFile(file);
+        if (length >= 0) _sceneTrees[file] = (written, length, tree);
+        return tree;
+    }
+
     // ---- files and reports ----
 
     /// <summary>Reads and parses a file; bad JSON yields null and one diagnostic.</summary>
@@ -358,7 +434,7 @@ public sealed class ContentLibrary
             return list;
         }
         foreach (var p in root.Properties)
-            if (p.Name != "scenes") Report(ContentErrors.UnknownKey, $"'{p.Name}' is not a key of the build list (scenes)", site, p.Line, p.Column);
+            if (p.Name is not ("scenes" or SchemaKey)) Report(ContentErrors.UnknownKey, $"'{p.Name}' is not a key of the build list (scenes)", site, p.Line, p.Column);
         foreach (var item in scenes.Items)
         {
             if (item.Kind != DataNodeKind.String || item.Text!.Length == 0)

@@ -13,8 +13,10 @@ public sealed class ContentSceneSource : ISceneSource
 
     public IReadOnlyList<string> BuildList => Library.BuildList;
 
-    /// <summary>Listed in the build list and backed by a scene file.</summary>
-    public bool Contains(string sceneName) => Library.HasScene(sceneName);
+    /// <summary>Listed in the build list and backed by a scene file that parses.</summary>
+    public bool Contains(string sceneName) => Library.SceneLoadProblem(sceneName) is null;
+
+    public string? LoadProblem(string sceneName) => Library.SceneLoadProblem(sceneName);
 
     public void Build(string sceneName, Scene scene) => Library.BuildScene(sceneName, scene);
 }

@@ -20,6 +20,7 @@ internal sealed class FileBuilder
     private readonly FileScope _scope;
     private readonly ValueReader _values;
     private readonly List<Action> _secondPass = [];
+    private DataNode? _fileRoot;
 
     public FileBuilder(ContentLibrary library, string file, bool hasObjects = true)
     {
@@ -58,6 +59,7 @@ internal sealed class FileBuilder
             Report(ContentErrors.BadFileShape, "a template file is one object: {\"name\": ..., \"components\": [...]}", new FieldSite(File, null, null, null), root);
             return null;
         }
+        _fileRoot = root;
         var obj = CreateObject(root, null, null, defaultName, created);
         if (obj is null) return null;
         _scope.Roots.Add(obj);
@@ -71,7 +73,7 @@ internal sealed class FileBuilder
         var site = new FieldSite(File, null, null, null);
         foreach (var p in root.Properties)
         {
-            if (p.Name == "type") continue;
+            if (p.Name is "type" or ContentLibrary.SchemaKey) continue;
             if (p.Name == "fields") ApplyFieldsObject(asset, p.Value, site);
             else ApplyField(asset, p, site);
         }
@@ -101,6 +103,7 @@ internal sealed class FileBuilder
         created?.Invoke(obj);
         var path = Join(parentPath, name);
         var site = new FieldSite(File, path, null, obj);
+        _library.Sites?.Note(obj, "", site, node.Line, node.Column);
 
         CheckKeys(node, ObjectKeys, "an object", site);
         // Components first: a RectTransform replaces the transform, and then sees the placement being set.
@@ -123,11 +126,13 @@ internal sealed class FileBuilder
         var name = ReadName(node, outerSite) ?? template?.Name ?? defaultName ?? LastSegment(templateNode.Text ?? "New Object");
         // A missing template still yields its object, so what the file adds to it and the paths through it stay.
         var obj = template is not null ? Cloner.CopyUnplaced(template) : new SceneObject(name, (Scene?)null);
+        if (template is not null) _library.Sites?.NoteCopy(obj, template);
         obj.Name = name;
         if (parent is not null) obj.Transform.SetParent(parent.Transform, false);
         created?.Invoke(obj);
         var path = Join(parentPath, name);
         var site = new FieldSite(File, path, null, obj);
+        _library.Sites?.Note(obj, "", site, node.Line, node.Column);
 
         CheckKeys(node, InstanceKeys, "a template instance", site);
         if (node["components"] is { } components) AddComponents(obj, components, site);
@@ -235,6 +240,7 @@ internal sealed class FileBuilder
             var component = AddComponent(obj, type, site, typeNode);
             if (component is null) continue;
             var componentSite = site.WithField(ContentTypes.DisplayName(type));
+            _library.Sites?.Note(component, "", componentSite, entry.Line, entry.Column);
             _secondPass.Add(() => ApplyComponentEntry(component, entry, componentSite));
         }
     }
@@ -388,6 +394,8 @@ internal sealed class FileBuilder
         foreach (var p in node.Properties)
         {
             if (Array.IndexOf(allowed, p.Name) >= 0) continue;
+            // A template file's root may name the schema editors check it against.
+            if (p.Name == ContentLibrary.SchemaKey && ReferenceEquals(node, _fileRoot)) continue;
             var close = ValueReader.Closest(p.Name, allowed);
             var hint = close is null ? $"the keys are {string.Join(", ", allowed)}" : $"did you mean '{close}'?";
             _library.Report(ContentErrors.UnknownKey, $"'{p.Name}' is not a key of {what}; {hint}", site.WithField(null), p.Line, p.Column);

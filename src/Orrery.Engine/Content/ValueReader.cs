@@ -44,6 +44,7 @@ internal sealed class ValueReader
         try
         {
             field.SetValue(target, value);
+            _library.Sites?.Note(target, property.Name, fieldSite, property.Line, property.Column);
         }
         catch (ArgumentException ex)
         {
@@ -672,7 +673,9 @@ internal sealed class ValueReader
         for (var i = 0; i < node.Items.Count; i++)
         {
             var call = ReadCall(node.Items[i], list, site.Index(i));
-            if (call is not null) list.AddPersistentCall(call);
+            if (call is null) continue;
+            list.AddPersistentCall(call);
+            _library.Sites?.Note(call, "", site.Index(i), node.Items[i].Line, node.Items[i].Column);
         }
         return true;
     }

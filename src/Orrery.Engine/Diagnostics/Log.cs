@@ -29,7 +29,7 @@ public static class Log
 
     public static void Write(LogLevel level, string text, object? context = null)
     {
-        var entry = new LogEntry(level, DateTime.Now, ContextName(context), text);
+        var entry = new LogEntry(level, DateTime.Now, ContextName(context), text) { Source = context };
         Interlocked.Increment(ref Counts[(int)level]);
         ILogSink[] sinks;
         lock (Gate) sinks = _sinks;

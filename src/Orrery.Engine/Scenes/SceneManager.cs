@@ -109,7 +109,9 @@ public sealed class SceneManager
     private bool CheckExists(string name)
     {
         if (!string.IsNullOrEmpty(name) && _source.Contains(name)) return true;
-        Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list");
+        Log.Error(string.IsNullOrEmpty(name)
+            ? "A scene without a name couldn't be loaded"
+            : $"Scene '{name}' couldn't be loaded: {_source.LoadProblem(name)}");
         return false;
     }
 

@@ -11,6 +11,7 @@ public static class FlowStatics
     {
         PersistSceneObject.ResetStatics();
         SavedScene.ResetStatics();
+        SceneLoadSaved.ResetStatics();
         UIInterfaceController.ResetStatics();
         PlayerNotice.ResetStatics();
         Orrery.Game.Input.BackKeyTarget.ResetStatics();

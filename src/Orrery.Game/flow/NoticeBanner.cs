@@ -44,4 +44,16 @@ public class NoticeBanner : Behaviour, IPointerClickHandler
     }
 
     public void OnPointerClick(PointerEventData e) => ShowNext();
+
+    /// <summary>Shows a message posted while the menu is already up, on the banner that is idle (none: it waits for the next banner's start).</summary>
+    public static void ShowPendingNotices()
+    {
+        if (!PlayerNotice.HasPending) return;
+        foreach (var banner in SceneObject.FindAll<NoticeBanner>())
+        {
+            if (banner._showing is { IsRunning: true }) continue;
+            banner.ShowNext();
+            return;
+        }
+    }
 }

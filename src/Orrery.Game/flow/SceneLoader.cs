@@ -107,6 +107,14 @@ public class SceneLoader : Behaviour
         LoadSceneAsync(target, false, minimalDelay);
     }
 
+    /// <summary>Why a scene cannot be loaded (not in the build list, no file, a file that does not parse), or null when it can.</summary>
+    public static string? LoadProblem(string? sceneName)
+    {
+        if (string.IsNullOrEmpty(sceneName)) return "no scene name was given";
+        if (World.Current is not { } world) return "no game is running";
+        return world.Scenes.Source.LoadProblem(sceneName);
+    }
+
     /// <summary>Whether the scene is one the engine can load: listed in the build list and backed by a scene.</summary>
     public static bool CanLoad(string? sceneName) =>
         !string.IsNullOrEmpty(sceneName) && World.Current is { } world && world.Scenes.Source.Contains(sceneName);
@@ -120,7 +128,7 @@ public class SceneLoader : Behaviour
         }
         if (!CanLoad(sceneName))
         {
-            Log.Error($"Scene '{sceneName}' cannot be loaded: it is not a scene of the build list; staying in '{Utils.ActiveSceneName}'", this);
+            Log.Error($"Scene '{sceneName}' cannot be loaded: {LoadProblem(sceneName)}; staying in '{Utils.ActiveSceneName}'", this);
             return false;
         }
         if (saveAsLast) Prefs.SetString(LAST_SCENE_PREF_KEY, sceneName);

@@ -74,10 +74,27 @@ public class CheckStatesContainer : SqmScript
                     created.infosList = Utils.LoadGlobalCheckStateInfos();
                     _global = created;
                 }
-                DontDestroyOnLoad(_global!);
+                KeepAcrossScenes(_global!);
             }
             return _global;
         }
+    }
+
+    /// <summary>
+    /// Marks the global container's own object to survive scene changes. The mark lands on a root,
+    /// so a container placed under another object (a room's props) would drag that whole object into
+    /// every later room: it is moved to a root of its own first, with a warning naming its old parent.
+    /// </summary>
+    private static void KeepAcrossScenes(CheckStatesContainer container)
+    {
+        var transform = container.Transform;
+        if (transform.Parent is { } parent)
+        {
+            Log.Warning("The global CheckStatesContainer '" + container.Name + "' is placed under '" + parent.SceneObject.Name
+                + "'; it is moved to a root object of its own, so only it survives scene changes", container);
+            transform.SetParent(null, true);
+        }
+        DontDestroyOnLoad(container);
     }
 
     /// <summary>Developer command: names the local container and validates every changer and condition of the active scene.</summary>

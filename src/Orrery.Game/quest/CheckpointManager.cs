@@ -71,6 +71,7 @@ public class CheckpointManager : Behaviour
     /// <summary>The scene's reacting objects first, then its activators.</summary>
     public void InitializeCheckpoints()
     {
+        foreach (var set in Utils.GetAllObjectsInScene<SqmLogicBehavioursSet>()) set.CheckOnce();
         foreach (var reactObject in Utils.GetAllObjectsInScene<AbstractCheckpointReactObject>()) reactObject.Init();
         InitializeActivatorsInScene();
     }

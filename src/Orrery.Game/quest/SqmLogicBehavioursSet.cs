@@ -22,10 +22,12 @@ public class SqmLogicBehavioursSet : SqmLogicBehaviourBase
     public SqmLogicBehaviourBase?[]? logicBehaviours;
 
     private bool _evaluating;
+    private bool _checked;
 
     /// <summary>An empty set yields false with And and true with Or, whatever the logic mode.</summary>
     public override bool CalcLogicResult()
     {
+        CheckOnce();
         // A set that contains itself, directly or through other sets, would recurse without end
         // and take the process down; it is reported and reads as false instead.
         if (_evaluating)
@@ -72,6 +74,7 @@ public class SqmLogicBehavioursSet : SqmLogicBehaviourBase
 
     public override bool IsKeyUsedHere(string key)
     {
+        CheckOnce();
         if (_evaluating) return false;
         _evaluating = true;
         try
@@ -84,6 +87,21 @@ public class SqmLogicBehavioursSet : SqmLogicBehaviourBase
         {
             _evaluating = false;
         }
+    }
+
+    /// <summary>
+    /// Runs the authoring check once, when the scene loads (or at the first evaluation of a set made
+    /// in code), so a set written without its member list takes its object's other behaviours, and
+    /// one that still has none says so instead of silently reading as empty.
+    /// </summary>
+    public void CheckOnce()
+    {
+        if (_checked) return;
+        _checked = true;
+        OnValidate();
+        if (logicBehaviours is { Length: 0 })
+            Log.Warning("logicBehaviours is empty: the set always reads " + (operationMode == OperationMode.And ? "false" : "true")
+                + "; name its members or put them on the same object", this);
     }
 
     /// <summary>

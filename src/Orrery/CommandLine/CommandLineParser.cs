@@ -26,6 +26,16 @@ public static class CommandLineParser
           --monkey SECONDS      Play SECONDS of game time headless with random input (see --seed); fails on an error or a leak.
           --help                Show this text.
 
+        Designers' tools (docs/content-check.md, docs/dead-end-finder.md, docs/state-inspector.md):
+          --check               Check the content (--content DIR) without playing; exit 0 only without errors.
+          --explore             Search every state a player can reach for dead ends; exit 0 only when none.
+          --explore-states N    Stop the search (and fail) after N states (default 200000).
+          --explore-seconds S   Stop the search (and fail) after S seconds (default 540).
+          --roads DIR           Where --explore writes the replayable road to each dead end (default: explore-roads).
+          --schema              Write the content's JSON schema (content/schema/) and name it in every content file.
+          --designer            Designer mode: F5 reloads the room from its files, F1 shows the state inspector.
+          --set KEY=VALUE       Store VALUE under KEY before the game starts (repeatable; as the script step set).
+
         In a window: F11 or Alt+Enter toggles full screen, Escape is back, the mouse is the finger,
         the wheel pinches around the cursor, arrow keys / A and D (or a gamepad stick) tilt.
 
@@ -89,6 +99,7 @@ public static class CommandLineParser
                         break;
                     }
                 default:
+                    if (ToolOptions.TryParse(name, Value, NoValue, ref o)) break;
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option {name}" : $"Unexpected argument '{arg}'");
             }
         }

@@ -1,7 +1,7 @@
 namespace Orrery.CommandLine;
 
 /// <summary>What the player or a test asked for on the command line.</summary>
-public sealed record GameOptions
+public sealed partial record GameOptions
 {
     public bool Headless { get; init; }
 

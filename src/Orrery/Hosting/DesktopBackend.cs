@@ -28,6 +28,8 @@ internal sealed class DesktopBackend : IHostBackend, IDisposable
 
     public RaylibPresenter? Presenter => _presenter;
 
+    public FontCache Fonts => _fonts;
+
     public void Attach(World world, GameHost host)
     {
         // Added after the engine's own systems, so the frame is drawn once everything else has rendered.

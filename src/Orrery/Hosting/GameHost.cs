@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
     private readonly Func<ISceneSource>? _sceneSourceOverride;
     private PlatformServices? _platform;
     private World? _world;
+    private bool _startValuesStored;
 
     public GameHost(GameOptions options, string contentRoot, IHostBackend backend, Func<ISceneSource>? sceneSource = null)
     {
@@ -70,6 +71,12 @@ public sealed class GameHost : IDisposable
         if (!started.Started) return (started.ExitCode, started.RefusalMessage ?? "The game cannot start");
         _platform = started.Services!;
         PlatformStarted?.Invoke(_platform);
+        if (!_startValuesStored)
+        {
+            // --set: the chosen state is in the store before the first scene reads it (not again after a restart).
+            _startValuesStored = true;
+            Tools.Designer.DesignerSession.StoreStartValues(_options, _platform.Store);
+        }
 
         if (_options.Seed is { } seed) GameRandom.InitState(seed);
         Localization.Load(ContentRoot, _options.Language);

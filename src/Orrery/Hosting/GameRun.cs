@@ -39,6 +39,8 @@ public static class GameRun
             stdout.WriteLine(CommandLineParser.HelpText);
             return ExitCodes.Success;
         }
+        if (options.RunsTool) return Tools.ToolRun.Run(options, stdout, stderr);
+        Game.Flow.PlayerNotice.ShowDetails = options.Designer;
         if (options.CheckImageFile is { } image)
         {
             var problem = Desktop.ImageCheck.Problem(image);

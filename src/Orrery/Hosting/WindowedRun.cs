@@ -31,8 +31,9 @@ internal static class WindowedRun
             using var backend = new DesktopBackend(window, content);
             using var host = new GameHost(options, content, backend, sceneSource);
             var input = new RaylibInput();
+            var designer = new Tools.Designer.DesignerSession(options);
             return GameRun.Play(host, script, stdout, stderr,
-                loop: runner => Loop(host, window, input, runner, options),
+                loop: runner => Loop(host, window, input, runner, options, backend, designer),
                 beforeQuit: () =>
                 {
                     if (options.ScreenshotFile is { } shot && host.IsRunning && backend.Presenter is { } presenter)
@@ -44,7 +45,7 @@ internal static class WindowedRun
         }
     }
 
-    private static void Loop(GameHost host, DesktopWindow window, RaylibInput input, ScriptRunner? runner, GameOptions options)
+    private static void Loop(GameHost host, DesktopWindow window, RaylibInput input, ScriptRunner? runner, GameOptions options, DesktopBackend backend, Tools.Designer.DesignerSession designer)
     {
         var limit = GameRun.FrameLimit(options);
         var frames = 0;
@@ -82,7 +83,8 @@ internal static class WindowedRun
             }
 
             window.ShapeScreen();
-            input.Poll(host.Feed, window.Letterbox, devicesDriveGame: runner is null);
+            input.Poll(host.Feed, window.Letterbox, devicesDriveGame: runner is null && !designer.CapturesPointer(window));
+            designer.Frame(host, backend.Presenter, backend.Fonts);
             if (input.FullScreenRequested) window.ToggleFullScreen();
             if (runner is not null && !runner.Advance()) return;
             if (limit is { } max && frames >= max)

@@ -98,7 +98,8 @@ public static class ScriptParser
             "set" => ParseSet(r, line, source),
             "unset" => new ScriptStep(ScriptStepKind.Unset, line, source) { Text = r.Word("unset", "a preference key") },
             "expect" => ParseExpect(r, line, source),
-            _ => throw new LineException($"unknown step '{head.Text}' (steps: tap, press, move, release, drag, wheel, key, type, wait, frames, screenshot, restart, set, unset, expect)"),
+            "solve" => new ScriptStep(ScriptStepKind.Solve, line, source) { Text = r.Word("solve", "the path of an object with a puzzle") },
+            _ => throw new LineException($"unknown step '{head.Text}' (steps: tap, press, move, release, drag, wheel, key, type, wait, frames, screenshot, restart, set, unset, solve, expect)"),
         };
         if (!r.AtEnd) throw new LineException($"unexpected '{r.Peek().Text}' after the {verb} step");
         return step;

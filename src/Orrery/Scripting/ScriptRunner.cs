@@ -197,6 +197,10 @@ public sealed class ScriptRunner
                         Fail(step, $"expected scene '{step.Text}', but the active scene is '{active}'");
                     break;
                 }
+            case ScriptStepKind.Solve:
+                Solve(step);
+                yield return true;
+                break;
             default:
                 throw new NotImplementedException($"Script step {step.Kind}");
         }
@@ -223,6 +227,29 @@ public sealed class ScriptRunner
         point = default;
         Fail(step, $"{step.Kind.ToString().ToLowerInvariant()}: {problem ?? $"cannot find {target}"}");
         return false;
+    }
+
+    /// <summary>Ends a puzzle through its solve contract, as the dead-end finder does: its object must be active and unsolved.</summary>
+    private void Solve(ScriptStep step)
+    {
+        var obj = ObjectPaths.Find(_host.World, step.Text);
+        var puzzle = obj?.GetComponents<Component>().OfType<Game.Puzzles.ISolvablePuzzle>().FirstOrDefault();
+        if (obj is null || puzzle is null)
+        {
+            Fail(step, obj is null ? $"solve: there is no object '{step.Text}'" : $"solve: '{step.Text}' has no puzzle");
+            return;
+        }
+        if (!obj.ActiveInHierarchy)
+        {
+            Fail(step, $"solve: '{step.Text}' is {ObjectPaths.WhyInactive(obj)}");
+            return;
+        }
+        if (puzzle.IsSolved)
+        {
+            Fail(step, $"solve: the puzzle of '{step.Text}' is solved already");
+            return;
+        }
+        puzzle.SolvePuzzle();
     }
 
     private void CheckActive(ScriptStep step)

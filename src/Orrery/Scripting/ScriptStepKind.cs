@@ -21,4 +21,5 @@ public enum ScriptStepKind
     ExpectNoPref,
     ExpectScene,
     ExpectText,
+    Solve,
 }

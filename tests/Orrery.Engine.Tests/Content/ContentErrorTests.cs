@@ -139,18 +139,22 @@ public sealed class ContentErrorTests : IDisposable
     [InlineData("[ { \"name\": \"A\" },\n\n { \"name\": ", 3)]
     [InlineData("\n\n", 1)]
     [InlineData("{ \"name\": \"A\" }", 1)]
-    public void A_file_that_is_not_a_list_of_objects_yields_nothing_but_one_report(string text, int line)
+    public void A_file_that_is_not_a_list_of_objects_is_refused_with_one_report(string text, int line)
     {
         _folder.Write(SceneFile, text);
         var library = new ContentLibrary(_folder.Root);
         _world = new World(new ContentSceneSource(library));
-        _world.Scenes.LoadScene("Test");
+
+        // Refused like a scene without a file: loading it would show an empty room.
+        Assert.False(_world.Scenes.Source.Contains("Test"));
+        Assert.False(_world.Scenes.LoadScene("Test"));
+        Assert.False(_world.Scenes.LoadScene("Test"));
 
         var d = Assert.Single(library.Diagnostics);
         Assert.True(d.Code is ContentErrors.BadJson or ContentErrors.BadFileShape, d.ToString());
         Assert.Equal((SceneFile, line), (d.File, d.Line));
-        Assert.Empty(_world.Scenes.ActiveScene.GetRootObjects());
-        Assert.Equal("Test", _world.Scenes.ActiveScene.Name);
+        Assert.Contains(SceneFile, _world.Scenes.Source.LoadProblem("Test"));
+        Assert.NotEqual("Test", _world.Scenes.ActiveScene.Name);
     }
 
     [Fact]

@@ -1,0 +1,26 @@
+namespace Orrery.Tools.Explore;
+
+/// <summary>The bounds and output of one search.</summary>
+internal sealed record ExploreSettings
+{
+    /// <summary>States after which the search stops, unfinished.</summary>
+    public int MaxStates { get; init; } = 200_000;
+
+    /// <summary>Wall-clock seconds after which the search stops, unfinished.</summary>
+    public double MaxSeconds { get; init; } = 540;
+
+    /// <summary>How often progress is written.</summary>
+    public double ProgressEverySeconds { get; init; } = 2;
+
+    /// <summary>Frame length while a scene loads or the screen fades after an action (taps and drags always step 1/60 s).</summary>
+    public float SettleStep { get; init; } = 0.25f;
+
+    /// <summary>Game time given after every action: past the second in which an object ignores taps after an item use.</summary>
+    public double SettleSeconds { get; init; } = 1.2;
+
+    /// <summary>Longest wait for a scene change or a fade to finish.</summary>
+    public double MaxSettleSeconds { get; init; } = 10;
+
+    /// <summary>Different views (close-ups, rooms) explored per state before the rest is left out, reported.</summary>
+    public int MaxPositionsPerState { get; init; } = 64;
+}

@@ -1,0 +1,450 @@
+using System.Diagnostics;
+using System.Text;
+using Orrery.Engine.Core;
+using Orrery.Engine.Input;
+using Orrery.Engine.Physics;
+using Orrery.Engine.UI;
+using Orrery.Game.Flow;
+using Orrery.Game.Inventory;
+using Orrery.Game.Puzzles;
+using Orrery.Game.Quest;
+using Orrery.Hosting;
+using Orrery.Scripting;
+
+namespace Orrery.Tools.Explore;
+
+/// <summary>
+/// Plays the game headless from a new game as a player could act, breadth first over the quest
+/// states (<see cref="QuestState"/>). From each state it walks every room and view the player can
+/// reach without changing the state (through doors, into close-ups), and in each tries every tap,
+/// every held item on every object that may take it, every combinable pair of held items and every
+/// open puzzle's solve. An action that changes nothing leaves the game where it is, so the next one
+/// follows without a reset; otherwise the game is started afresh from the state's stored values.
+/// </summary>
+internal sealed class Explorer
+{
+    private const float FrameStep = ScriptRunner.FrameTime;
+
+    private readonly HeadlessGame _game;
+    private readonly ExploreSettings _settings;
+    private readonly TextWriter _progress;
+    private readonly List<StateNode> _nodes = [];
+    private readonly Dictionary<UInt128, int> _index = [];
+    private readonly Queue<int> _queue = new();
+    private readonly Stopwatch _clock = new();
+    private double _lastProgress;
+
+    private readonly QuestState _quest;
+
+    public Explorer(HeadlessGame game, ExploreSettings settings, TextWriter progress, QuestState? quest = null)
+    {
+        _quest = quest ?? QuestState.Plain;
+        _game = game;
+        _settings = settings;
+        _progress = progress;
+    }
+
+    public IReadOnlyList<StateNode> Nodes => _nodes;
+
+    /// <summary>The script lines that start a new game and enter the first room.</summary>
+    public List<string> Prologue { get; } = [];
+
+    public int Resets { get; private set; }
+
+    public long ActionsPlayed { get; private set; }
+
+    public int PositionsCutOff { get; private set; }
+
+    /// <summary>Why the search stopped before it was done, or null when it finished.</summary>
+    public string? CutShort { get; private set; }
+
+    public TimeSpan Elapsed => _clock.Elapsed;
+
+    public string? StartProblem { get; private set; }
+
+    public void Run()
+    {
+        _clock.Start();
+        if (!StartNewGame()) return;
+        while (_queue.Count > 0)
+        {
+            if (_nodes.Count > _settings.MaxStates)
+            {
+                CutShort = $"the search reached its bound of {_settings.MaxStates} states (--explore-states) with {_queue.Count} states still to expand";
+                break;
+            }
+            if (_clock.Elapsed.TotalSeconds > _settings.MaxSeconds)
+            {
+                CutShort = $"the search reached its bound of {_settings.MaxSeconds:0} seconds (--explore-seconds) with {_queue.Count} states still to expand";
+                break;
+            }
+            Expand(_nodes[_queue.Dequeue()]);
+            Progress(false);
+        }
+        Progress(true);
+        _game.Stop();
+    }
+
+    private void Progress(bool final)
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        if (!final && now - _lastProgress < _settings.ProgressEverySeconds) return;
+        _lastProgress = now;
+        var depth = _nodes.Count == 0 ? 0 : _nodes[^1].Depth;
+        _progress.WriteLine($"explore: {_nodes.Count} states ({_nodes.Count(n => n.Expanded)} expanded, {_queue.Count} waiting), depth {depth}, {ActionsPlayed} actions, {Resets} restarts, {now:0.0} s");
+    }
+
+    // ---- the start ----
+
+    /// <summary>From build index 0 through the main menu into the first room, as a new player would.</summary>
+    private bool StartNewGame()
+    {
+        if (!_game.Start(null))
+        {
+            StartProblem = "the first scene of the build list cannot be loaded";
+            return false;
+        }
+        var menu = _game.World.Scenes.BuildList.Contains(MainMenuName);
+        var frames = 0;
+        while (frames < 60 * 30 && !(IsLocation(ActiveScene) || (ActiveScene == MainMenuName && _game.World.TimeScale > 0f && !Loading())))
+        {
+            _game.Step(FrameStep);
+            frames++;
+        }
+        Prologue.Add("wait " + Seconds(frames / 60.0 + 0.5));
+        if (!IsLocation(ActiveScene))
+        {
+            if (!menu || ActiveScene != MainMenuName)
+            {
+                StartProblem = $"the game did not reach a room from '{_game.World.Scenes.BuildList[0]}' within 30 seconds";
+                return false;
+            }
+            var buttons = SceneObjects().Where(o => o.GetComponent<Selectable>() is { } s && s.IsInteractable() && o.ActiveInHierarchy).Select(ObjectPaths.PathOf).ToList();
+            string? chosen = null;
+            foreach (var path in buttons)
+            {
+                _game.Start(null);
+                _game.Frames(frames, FrameStep);
+                if (!Play([$"tap {Quote(path)}"])) continue;
+                var waited = SettleFine();
+                if (!IsLocation(ActiveScene)) continue;
+                chosen = path;
+                Prologue.Add($"tap {Quote(path)}");
+                Prologue.Add("wait " + Seconds(waited + 0.5));
+                break;
+            }
+            if (chosen is null)
+            {
+                StartProblem = $"no button of the main menu ({string.Join(", ", buttons)}) starts the game";
+                return false;
+            }
+        }
+        // A new game has just begun: give it the second in which nothing can be tapped.
+        Settle();
+        Add(-1, [], 0);
+        return true;
+    }
+
+    public const string MainMenuName = "MainMenu";
+
+    /// <summary>The rooms of the game: the build list without the start-up scene and the main menu.</summary>
+    public bool IsLocation(string scene)
+    {
+        var list = _game.World.Scenes.BuildList;
+        for (var i = 1; i < list.Count; i++)
+            if (list[i] == scene) return scene != MainMenuName;
+        return false;
+    }
+
+    private string ActiveScene => _game.World.Scenes.ActiveScene.Name;
+
+    private bool Loading() =>
+        _game.World.Scenes.IsLoading || (SimpleQuest.Initialized && SimpleQuest.Instance?.Scenes?.isLoading == true);
+
+    // ---- states ----
+
+    private int Add(int parent, List<PlayedAction> road, int depth)
+    {
+        var stored = new Dictionary<string, object>(_game.Store.Snapshot(), StringComparer.Ordinal);
+        var hash = _quest.Hash(stored);
+        if (_index.TryGetValue(hash, out var known)) return known;
+        var node = new StateNode
+        {
+            Id = _nodes.Count,
+            Hash = hash,
+            Parent = parent,
+            Road = road,
+            Depth = depth,
+            Scene = ActiveScene,
+            Quest = _quest.Of(stored),
+            Stored = stored,
+        };
+        _nodes.Add(node);
+        _index[hash] = node.Id;
+        _queue.Enqueue(node.Id);
+        return node.Id;
+    }
+
+    /// <summary>A place the player can be in without changing the state: a room and the view in it (what is open).</summary>
+    private sealed record Position(string Scene, UInt128 View, List<PlayedAction> Entry, List<PlayedAction> InScene);
+
+    private void Expand(StateNode node)
+    {
+        var seen = new HashSet<(string, UInt128)>();
+        var positions = new Queue<Position>();
+        if (!Reset(node, node.Scene, [])) return;
+        var first = new Position(node.Scene, View(), [], []);
+        seen.Add((first.Scene, first.View));
+        positions.Enqueue(first);
+        // The position the game is at now, so the first one needs no second start.
+        Position? live = first;
+        while (positions.Count > 0)
+        {
+            var p = positions.Dequeue();
+            node.Entered.Add(p.Scene);
+            var here = ReferenceEquals(p, live);
+            live = null;
+            List<PlayerAction>? actions = null;
+            for (var i = 0; actions is null || i < actions.Count; i++)
+            {
+                if (!here)
+                {
+                    if (!Reset(node, p.Scene, p.InScene)) break;
+                    here = true;
+                }
+                if (actions is null)
+                {
+                    actions = Actions();
+                    if (actions.Count == 0) break;
+                }
+                var action = actions![i];
+                var played = PlayAction(action);
+                ActionsPlayed++;
+                if (played is null)
+                {
+                    here = false;
+                    continue;
+                }
+                var hash = _quest.Hash(_game.Store);
+                if (hash != node.Hash)
+                {
+                    var road = new List<PlayedAction>(p.Entry.Count + p.InScene.Count + 1);
+                    road.AddRange(p.Entry);
+                    road.AddRange(p.InScene);
+                    road.Add(played);
+                    var next = Add(node.Id, road, node.Depth + 1);
+                    if (!node.Next.Contains(next)) node.Next.Add(next);
+                    here = false;
+                    continue;
+                }
+                var scene = ActiveScene;
+                var view = View();
+                if (scene == p.Scene && view == p.View) continue;
+                here = false;
+                if (!seen.Add((scene, view))) continue;
+                if (seen.Count > _settings.MaxPositionsPerState)
+                {
+                    PositionsCutOff++;
+                    continue;
+                }
+                positions.Enqueue(scene == p.Scene
+                    ? new Position(scene, view, p.Entry, [.. p.InScene, played])
+                    : new Position(scene, view, [.. p.Entry, .. p.InScene, played], []));
+            }
+        }
+        node.Expanded = true;
+        node.Stored = null;
+    }
+
+    /// <summary>A fresh game from the state's stored values in the scene, with the view's actions played again.</summary>
+    public Stopwatch StartClock { get; } = new();
+    public Stopwatch SettleClock { get; } = new();
+    public Stopwatch PlayClock { get; } = new();
+
+    private bool Reset(StateNode node, string scene, List<PlayedAction> inScene)
+    {
+        Resets++;
+        StartClock.Start();
+        var ok = _game.Start(scene, node.Stored);
+        StartClock.Stop();
+        if (!ok) return false;
+        Settle();
+        foreach (var step in inScene)
+            if (PlayAction(step.Action) is null) return false;
+        // Played again, the view's road must lead to the same state; a game that went elsewhere is not this place.
+        return inScene.Count == 0 || _quest.Hash(_game.Store) == node.Hash;
+    }
+
+    // ---- playing ----
+
+    /// <summary>Plays the action's lines and lets the game settle; null when a line could not be played (its target is gone).</summary>
+    private PlayedAction? PlayAction(PlayerAction action)
+    {
+        if (!Play(action.Lines)) return null;
+        return new PlayedAction(action, Seconds(Settle()));
+    }
+
+    private readonly struct Timing : IDisposable
+    {
+        private readonly Stopwatch _w;
+        public Timing(Stopwatch w) { _w = w; w.Start(); }
+        public void Dispose() => _w.Stop();
+    }
+
+    private bool Play(IEnumerable<string> lines)
+    {
+        using var _ = new Timing(PlayClock);
+        var script = ScriptParser.Parse(string.Join('\n', lines), "explore");
+        var runner = new ScriptRunner(script, _game);
+        while (runner.Advance()) _game.Step(FrameStep);
+        return runner.Passed;
+    }
+
+    /// <summary>
+    /// Lets the game settle after an action: a few frames at the fixed step (for what waits a frame),
+    /// one long frame to the settle time (past the second in which an object ignores taps after an
+    /// item use, and past short delays and animations), a few more fixed frames, and then on while a
+    /// scene loads or the screen fades. The seconds stepped, which the road waits at 60 frames a second.
+    /// </summary>
+    private double Settle()
+    {
+        using var _ = new Timing(SettleClock);
+        var stepped = 0.0;
+        void Frame(double dt)
+        {
+            _game.Step((float)dt);
+            stepped += dt;
+        }
+        for (var i = 0; i < 2; i++) Frame(FrameStep);
+        if (_settings.SettleSeconds - stepped > 0) Frame(_settings.SettleSeconds - stepped);
+        for (var i = 0; i < 2; i++) Frame(FrameStep);
+        while ((Loading() || _game.World.TimeScale == 0f) && stepped < _settings.MaxSettleSeconds) Frame(_settings.SettleStep);
+        Frame(FrameStep);
+        return stepped;
+    }
+
+    /// <summary>As <see cref="Settle"/> at the fixed frame step, for the new game's start.</summary>
+    private double SettleFine()
+    {
+        var frames = 0;
+        while (frames < 60 * 2 || ((Loading() || _game.World.TimeScale == 0f) && frames < 60 * 10))
+        {
+            _game.Step(FrameStep);
+            frames++;
+        }
+        return frames / 60.0;
+    }
+
+    private static double Seconds(double s) => Math.Ceiling(s * 10 - 1e-6) / 10;
+
+    // ---- what the player can do here ----
+
+    private IEnumerable<SceneObject> SceneObjects() =>
+        _game.World.Scenes.ActiveScene.GetRootObjects().SelectMany(r => r.Transform.SelfAndDescendants(true));
+
+    /// <summary>What is switched on among the objects a player can act on: two views differ when a close-up opens or a prop appears.</summary>
+    private UInt128 View()
+    {
+        var sb = new StringBuilder(ActiveScene).Append('|');
+        var puzzles = PuzzleRoots();
+        foreach (var o in SceneObjects())
+        {
+            // Coins are not part of the state: a coin found or still lying there makes no other view.
+            if (InPuzzle(o, puzzles) || o.GetComponent<Game.Hints.ICoinGiver>() is not null) continue;
+            if (o.GetComponent<Collider2D>() is null && o.GetComponent<Selectable>() is null && o.GetComponent<ISolvablePuzzle>() is null) continue;
+            sb.Append(o.ActiveInHierarchy ? '1' : '0');
+        }
+        foreach (var slot in SceneObject.FindAllWithTag(TargetLocator.SlotTag)) sb.Append(slot.GetComponent<UIItem>()?.item?.key).Append(',');
+        var bytes = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString()));
+        return System.Buffers.Binary.BinaryPrimitives.ReadUInt128LittleEndian(bytes);
+    }
+
+    private List<PlayerAction> Actions()
+    {
+        var actions = new List<PlayerAction>();
+        var pointer = _game.World.GetSystem<PointerSystem>();
+        var tappable = new List<(SceneObject Obj, string Path)>();
+        var puzzles = PuzzleRoots();
+        foreach (var o in SceneObjects())
+        {
+            // A puzzle's own pieces are not played: puzzles are entered through their solve contract.
+            if (!o.ActiveInHierarchy || InPuzzle(o, puzzles) || !Tappable(o)) continue;
+            var path = ObjectPaths.PathOf(o);
+            var at = TargetLocator.Locate(_game.World, ScriptTarget.ObjectAt(path), out _);
+            if (at is not { } point || pointer is null) continue;
+            var hit = pointer.Raycast(point).Object;
+            // A tap at the object's centre that something else takes is that other object's tap.
+            if (hit is null || !(hit == o || hit.Transform.IsChildOf(o.Transform) || o.Transform.IsChildOf(hit.Transform))) continue;
+            tappable.Add((o, path));
+            actions.Add(new PlayerAction(PlayerActionKind.Tap, "tap " + path, [$"tap {Quote(path)}"]));
+        }
+        var slots = SceneObject.FindAllWithTag(TargetLocator.SlotTag);
+        var held = new List<(int Slot, ItemInfo Item)>();
+        for (var i = 0; i < slots.Count; i++)
+            if (slots[i].ActiveInHierarchy && slots[i].GetComponent<UIItem>()?.item is { } item) held.Add((i + 1, item));
+        foreach (var (slot, item) in held)
+        {
+            foreach (var (o, path) in tappable)
+            {
+                if (!MayTake(o, item.key)) continue;
+                actions.Add(new PlayerAction(PlayerActionKind.UseItem, $"use {item.key} on {path}", [$"tap slot {slot}", $"tap {Quote(path)}"]));
+            }
+        }
+        foreach (var (a, onto) in held)
+            foreach (var (b, dragged) in held)
+                if (a != b && dragged.IsCombinableWith(onto))
+                    actions.Add(new PlayerAction(PlayerActionKind.Combine, $"combine {dragged.key} with {onto.key}", [$"drag slot {b} slot {a}"]));
+        foreach (var o in SceneObjects())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var puzzle in o.Components.OfType<ISolvablePuzzle>())
+            {
+                if (puzzle.IsSolved) continue;
+                var path = ObjectPaths.PathOf(o);
+                actions.Add(new PlayerAction(PlayerActionKind.Solve, "solve " + path, [$"solve {Quote(path)}"]));
+                break;
+            }
+        }
+        return actions;
+    }
+
+    /// <summary>The objects of the room that carry a puzzle (switched off or not).</summary>
+    private List<Transform> PuzzleRoots() =>
+        [.. SceneObjects().Where(o => o.Components.Any(c => c is ISolvablePuzzle)).Select(o => o.Transform)];
+
+    /// <summary>Whether the object is a puzzle's or one of its pieces (a puzzle deals and moves them as it likes).</summary>
+    private static bool InPuzzle(SceneObject o, List<Transform> puzzles)
+    {
+        foreach (var root in puzzles)
+            if (o.Transform == root || o.Transform.IsChildOf(root)) return true;
+        return false;
+    }
+
+    private static bool Tappable(SceneObject o)
+    {
+        if (o.Transform is RectTransform)
+            return o.GetComponent<Selectable>() is { } s && s.IsInteractable() && s.Enabled;
+        if (!o.GetComponents<Collider2D>().Any(c => c.IsActiveAndEnabled)) return false;
+        return o.Components.Any(c => c is Behaviour { Enabled: true } and (IPointerClickHandler or IPointerDownHandler or IPointerUpHandler));
+    }
+
+    /// <summary>Whether some reaction of the object may take the item: reactions that name another item (or none) never do.</summary>
+    private static bool MayTake(SceneObject o, string itemKey)
+    {
+        foreach (var reaction in o.Components.OfType<IItemReactable>())
+        {
+            var field = SerializedFields.Find(reaction.GetType(), "itemKey");
+            if (field?.GetValue(reaction) is not string wanted) return true;
+            if (wanted.Length > 0 && (wanted == itemKey || ItemKeyMask.IsInMask(itemKey, wanted))) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A preference value as a script word (quoted when it has blanks, quotes or '#', or is empty).</summary>
+    public static string QuoteValue(string text) =>
+        text.Length == 0 || text.Any(char.IsWhiteSpace) || text.Contains('"') || text.Contains('#') ? "\"" + text.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"" : text;
+
+    /// <summary>An object path as a script word: paths made of digits are quoted too, so they are not read as a point.</summary>
+    public static string Quote(string path) =>
+        path.Any(char.IsWhiteSpace) || path.Contains('"') || path.Contains('#') || path.All(char.IsDigit) ? "\"" + path.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"" : path;
+}

@@ -1,0 +1,96 @@
+using Orrery.Hosting;
+using Orrery.Tools.Explore;
+
+namespace Orrery.Tools.Tests;
+
+public sealed class ExploreTests
+{
+    [Fact]
+    public void An_item_used_up_before_it_is_needed_is_reported_with_a_road_that_replays_to_the_dead_end()
+    {
+        using var fixture = new DeadEndFixture(chestKeepsTheKey: true);
+        var roads = Path.Combine(fixture.Root, "roads");
+        var output = new StringWriter();
+
+        var code = GameRun.Run(["--explore", "--content", fixture.Root, "--roads", roads], output, new StringWriter());
+
+        Assert.Equal(ExitCodes.Failed, code);
+        var text = output.ToString();
+        Assert.Contains("explore: dead end 1 at depth 2 after 'use key on Chest': Garden can no longer be reached", text);
+        var road = File.ReadAllText(Path.Combine(roads, "dead-end-1.script"));
+        Assert.Contains("tap Key\n", road);
+        Assert.Contains("tap slot 1\ntap Chest\n", road);
+        Assert.Contains("expect pref s_CHECKPOINT_Roomchest string Open", road);
+        Assert.True(road.Contains("expect pref s_ITEMS_key int 0", StringComparison.Ordinal), road);
+
+        // The road is a script: played from a new game it ends in the dead-end state, every check holding.
+        var replay = new StringWriter();
+        var replayErrors = new StringWriter();
+        var dataDir = Path.Combine(fixture.Root, "replay-data");
+        Assert.Equal(ExitCodes.Success, GameRun.Run(["--headless", "--content", fixture.Root, "--data-dir", dataDir, "--script", Path.Combine(roads, "dead-end-1.script")], replay, replayErrors));
+    }
+
+    [Fact]
+    public void Without_the_trap_the_search_finishes_with_no_dead_end()
+    {
+        using var fixture = new DeadEndFixture(chestKeepsTheKey: false);
+        var output = new StringWriter();
+        Assert.Equal(ExitCodes.Success, GameRun.Run(["--explore", "--content", fixture.Root, "--roads", Path.Combine(fixture.Root, "roads")], output, new StringWriter()));
+        Assert.Contains("explore: no dead end: every room of the build list (Room, Garden) stays reachable", output.ToString());
+        Assert.False(Directory.Exists(Path.Combine(fixture.Root, "roads")));
+    }
+
+    [Fact]
+    public void A_search_cut_short_by_its_bound_says_so_and_fails()
+    {
+        using var fixture = new DeadEndFixture(chestKeepsTheKey: false);
+        var errors = new StringWriter();
+        Assert.Equal(ExitCodes.Failed, GameRun.Run(["--explore", "--content", fixture.Root, "--explore-states", "2"], new StringWriter(), errors));
+        Assert.Contains("NOT FINISHED: the search reached its bound of 2 states", errors.ToString());
+    }
+
+    [Fact]
+    public void A_puzzle_is_entered_only_through_its_solve_contract_and_its_pieces_are_not_played()
+    {
+        Engine.Content.ContentTypes.Register(typeof(TestPuzzle).Assembly);
+        // The door opens when the puzzle in the close-up is solved; tapping the puzzle's piece would jam it.
+        const string closeup = """
+            { "name": "Closeup", "components": [
+              { "type": "SqmChangeState", "sets": [{ "stateKey": "door", "stateVal": "Open" }] },
+              { "type": "TestPuzzle", "onSolved": [{ "target": "Closeup", "component": "SqmChangeState", "method": "ChangeChekpoint" }] } ],
+              "children": [{ "name": "Piece", "position": [6.4, 5.5, 0], "components": [
+                { "type": "BoxCollider2D", "size": [1, 1] },
+                { "type": "SqmChangeState", "sets": [{ "stateKey": "jammed", "stateVal": "Yes" }] },
+                { "type": "OnColliderClick", "OnClick": [{ "target": "Closeup/Piece", "component": "SqmChangeState", "method": "ChangeChekpoint" }] } ] }] },
+            """;
+        using var fixture = new DeadEndFixture(chestKeepsTheKey: false, extraObjects: closeup,
+            extraDeclarations: """{ "name": "jammed", "defValue": "No", "posibleValues": ["No", "Yes"] },""");
+
+        var result = ExploreRun.Explore(fixture.Root, new ExploreSettings(), TextWriter.Null);
+
+        Assert.True(result.Analysis!.Passed);
+        Assert.DoesNotContain(result.Explorer.Nodes, n => n.Quest.ContainsKey("s_CHECKPOINT_Roomjammed"));
+        var garden = result.Explorer.Nodes.First(n => n.Entered.Contains("Garden"));
+        Assert.Equal(["solve Closeup"], RoadScript.Road(result.Explorer, garden).Select(a => a.Action.Label));
+        Assert.Contains(result.Explorer.Nodes, n => n.Quest.TryGetValue("p_TEST_solved", out var v) && v is 1);
+    }
+
+    [Fact]
+    public void The_shipped_game_has_no_dead_end()
+    {
+        var result = ExploreRun.Explore(CheckCommandTests.ShippedContent(), new ExploreSettings(), TextWriter.Null);
+        Assert.Null(result.Explorer.CutShort);
+        Assert.NotNull(result.Analysis);
+        Assert.True(result.Analysis!.Passed, string.Join("; ", result.Analysis.DeadEnds.Select(d => string.Join(",", d.Lost))));
+        Assert.Contains("Study", result.Explorer.Nodes.SelectMany(n => n.Entered));
+
+        // The road to the deepest state (the whole hall done, the note read) replays in the real game.
+        var deepest = result.Explorer.Nodes.MaxBy(n => n.Depth)!;
+        using var copy = new ContentCopy();
+        var script = Path.Combine(copy.Root, "deepest.script");
+        File.WriteAllText(script, RoadScript.Write(result.Explorer, deepest, [], result.BuildList));
+        var errors = new StringWriter();
+        Assert.True(GameRun.Run(["--headless", "--content", copy.Root, "--data-dir", Path.Combine(copy.Root, "data"), "--script", script], new StringWriter(), errors) == ExitCodes.Success,
+            errors + "\n" + File.ReadAllText(script));
+    }
+}
