@@ -29,7 +29,10 @@ public class InventoryChangeObject : Behaviour
         ChangeInventory(key, action, playSound, customPickUpSound);
     }
 
-    /// <summary>False for an empty key. The sound plays even when the add failed because the key is unknown.</summary>
+    /// <summary>
+    /// False for an empty key and for an add that did not happen (a key the catalogue does not
+    /// know, which is logged as an error). The sound plays only for a change that was made.
+    /// </summary>
     public static bool ChangeInventory(string key, InventoryItemAction action, bool playSound, AudioClip? customPickUpSound)
     {
         if (string.IsNullOrEmpty(key)) return false;
@@ -40,15 +43,14 @@ public class InventoryChangeObject : Behaviour
                 Log.Info("REMOVE " + key);
                 inventory?.RemoveItemFromPlayerInventory(key, true);
                 PlayChangeSound(playSound, customPickUpSound, null);
-                break;
+                return true;
             case InventoryItemAction.ADD:
-                inventory?.AddItemToPlayerInventory(key);
-                PlayChangeSound(playSound, customPickUpSound, inventory?.defaultPickupSound);
-                break;
+                if (inventory is null || !inventory.TryAddItemToPlayerInventory(key)) return false;
+                PlayChangeSound(playSound, customPickUpSound, inventory.defaultPickupSound);
+                return true;
             default:
                 throw new NotImplementedException("InventoryItemAction " + action);
         }
-        return true;
     }
 
     private static void PlayChangeSound(bool playSound, AudioClip? custom, AudioClip? fallback)
