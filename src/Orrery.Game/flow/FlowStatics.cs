@@ -15,5 +15,9 @@ public static class FlowStatics
         UIInterfaceController.ResetStatics();
         PlayerNotice.ResetStatics();
         Orrery.Game.Input.BackKeyTarget.ResetStatics();
+        DesignerMode.ResetStatics();
+        UiDeathDummy.ResetStatics();
+        UiMainMenu.backupBeforeNewGame = null;
+        Orrery.Game.Dialogs.TutorStatics.ResetForNewWorld();
     }
 }
