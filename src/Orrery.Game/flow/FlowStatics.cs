@@ -17,7 +17,6 @@ public static class FlowStatics
         Orrery.Game.Input.BackKeyTarget.ResetStatics();
         DesignerMode.ResetStatics();
         UiDeathDummy.ResetStatics();
-        UiMainMenu.backupBeforeNewGame = null;
         Orrery.Game.Dialogs.TutorStatics.ResetForNewWorld();
     }
 }

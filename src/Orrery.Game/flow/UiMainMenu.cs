@@ -39,9 +39,6 @@ public class UiMainMenu : Behaviour
     /// <summary>Heard when the New game confirmation opens.</summary>
     public AudioClip? dialogSound;
 
-    /// <summary>Before the store is cleared for a new game; the host keeps a backup copy of the progress there.</summary>
-    public static Action? backupBeforeNewGame;
-
     private SceneObject? _persistentCanvas;
     private float _nextExitCheck;
 
@@ -147,14 +144,14 @@ public class UiMainMenu : Behaviour
     /// </summary>
     public static void ClearProgress()
     {
-        try { backupBeforeNewGame?.Invoke(); }
-        catch (Exception e) { Log.Error("The progress could not be backed up before it was cleared: " + e.Message); }
+        // The old game is kept in a backup generation of its own, never rotated away by later play.
+        Prefs.BackupBeforeNewGame();
 
         var options = Options.inst;
         var config = options.GetConfig();
         var hints = HintSystem.inst;
         var coins = hints.Coins;
-        var kept = KeptValues(options);
+        var kept = KeptValues([.. options.PrefNames, .. HintSystem.KeysKeptByNewGame]);
 
         SavedScene.name = null;
         Prefs.DeleteAll();
@@ -168,14 +165,14 @@ public class UiMainMenu : Behaviour
     }
 
     /// <summary>
-    /// The stored values of every option, with their stored types, so an option that is not part
-    /// of the options snapshot survives the clearing as well.
+    /// The stored values of the keys a new game keeps (every option, the coins), with their stored
+    /// types, so an option that is not part of the options snapshot survives the clearing as well.
     /// </summary>
-    private static List<(string key, object value)> KeptValues(Options options)
+    private static List<(string key, object value)> KeptValues(IEnumerable<string> keys)
     {
         var all = Prefs.Store.Snapshot();
         var kept = new List<(string, object)>();
-        foreach (var key in options.PrefNames)
+        foreach (var key in keys.Distinct(StringComparer.Ordinal))
             if (all.TryGetValue(key, out var value)) kept.Add((key, value));
         return kept;
     }

@@ -131,8 +131,6 @@ public sealed class GameHost : IDisposable
         world.FocusChanged += focused => { if (!focused) store.Flush(); };
         world.PauseChanged += paused => { if (paused) store.Flush(); };
         world.Scenes.SceneLoaded += (_, _) => store.Backup();
-        // New game clears the progress: a copy of it is kept first.
-        UiMainMenu.backupBeforeNewGame = store.Backup;
         var report = platform.StoreReport;
         if (report.NoticeTerm is { } term) PlayerNotice.Post(term, report.Notice ?? term);
     }
