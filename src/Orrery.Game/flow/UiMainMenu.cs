@@ -157,7 +157,8 @@ public class UiMainMenu : Behaviour
         Prefs.DeleteAll();
         foreach (var (key, value) in kept) Restore(key, value);
         options.SetConfig(config, true);
-        hints.Coins = coins;
+        // Written back (the balance on screen follows) only when there was one: a first game stores none.
+        if (Prefs.HasKey(HintSystem.CoinsPrefKey)) hints.Coins = coins;
 
         SimpleQuest.Instance?.Inventory?.RemoveAllItems();
         UIInventory.Instance?.PopulateInventory();
