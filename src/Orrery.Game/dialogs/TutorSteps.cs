@@ -144,7 +144,8 @@ public class TutorSteps : KestrelScript
     /// <summary>Hides the objects of the current step (of every step when there is none) and shows those of the new one, which becomes current and is stored.</summary>
     public void Apply(Step? newStep)
     {
-        if (ReferenceEquals(newStep, curr)) return;
+        // None is never "the current step": applying it is how every step's objects get hidden.
+        if (newStep is not null && ReferenceEquals(newStep, curr)) return;
         if (curr is not null) SetShown(curr, false);
         else foreach (var step in stepsList) if (step is not null) SetShown(step, false);
         if (newStep is null) return;
