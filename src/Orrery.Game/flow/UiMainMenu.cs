@@ -87,12 +87,29 @@ public class UiMainMenu : Behaviour
         else StartNewGame();
     }
 
+    /// <summary>
+    /// Continues in the saved room. A saved room that can no longer be opened keeps the player in
+    /// the menu with a notice the first time; Continue then goes on from the first room, the
+    /// progress kept.
+    /// </summary>
     public void OnClick_LoadGame()
     {
         if (!SavedScene.isExists) return;
+        var loader = Loader();
+        if (loader is null || loader.isLoading) return;
+        var target = SceneLoadSaved.SceneToContinue(SceneAfterMenu(), this);
+        if (target is null) return;
         KestrelUtils.ControllActive(PersistentCanvas, true);
         TutorAsk.ask = false;
-        Loader()?.LoadScene(SavedScene.name!, false, LoadDelay);
+        loader.LoadScene(target, false, LoadDelay);
+    }
+
+    /// <summary>The first room: the scene after the active one (the menu) in the build list.</summary>
+    private static string SceneAfterMenu()
+    {
+        var names = Utils.GetAllScenesNamesInBuild();
+        var index = Array.IndexOf(names, Utils.ActiveSceneName);
+        return index >= 0 && index + 1 < names.Length ? names[index + 1] : "";
     }
 
     public void OnClick_Options()

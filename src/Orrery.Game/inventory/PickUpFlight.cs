@@ -87,28 +87,27 @@ public class PickUpFlight : Behaviour
 
     protected override void OnDestroy() => Cut();
 
+    // One clock over the whole flight rather than a wait per phase, so a long frame (a stall, a
+    // tool stepping coarse frames) moves the flight on by all of its time.
     private IEnumerator<Wait?> Run(Rect from, float moveTime, float restTime, float scale)
     {
-        var half = moveTime * 0.5f;
+        var half = MathF.Max(0f, moveTime * 0.5f);
+        var rest = MathF.Max(0f, restTime);
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         var big = from.size * scale;
-        var t = 0f;
-        while (half > 0f && t < half)
+        var elapsed = 0f;
+        while (true)
         {
-            t += Time.DeltaTime;
-            var u = Mathx.Clamp01(t / half);
-            Place(Vector2.Lerp(from.center, centre, u), Vector2.Lerp(from.size, big, u));
-            if (t < half) yield return null;
-        }
-        Place(centre, big);
-        if (restTime > 0f) yield return Wait.Seconds(restTime);
-        t = 0f;
-        while (half > 0f && t < half)
-        {
+            elapsed += Time.DeltaTime;
+            if (elapsed < half) Place(Vector2.Lerp(from.center, centre, elapsed / half), Vector2.Lerp(from.size, big, elapsed / half));
+            else if (elapsed < half + rest) Place(centre, big);
+            else if (elapsed < half + rest + half)
+            {
+                var u = (elapsed - half - rest) / half;
+                Place(Vector2.Lerp(centre, Target, u), Vector2.Lerp(big, TargetSize, u));
+            }
+            else break;
             yield return null;
-            t += Time.DeltaTime;
-            var u = Mathx.Clamp01(t / half);
-            Place(Vector2.Lerp(centre, Target, u), Vector2.Lerp(big, TargetSize, u));
         }
         _run = null;
         Land();
