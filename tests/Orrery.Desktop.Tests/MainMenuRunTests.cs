@@ -6,25 +6,25 @@ using Orrery.Platform.Storage;
 namespace Orrery.Desktop.Tests;
 
 /// <summary>
-/// The main menu's Exit and New game through the executable's entry point, headless on the
-/// shipped content: what the player did is on disk once the process returns, and the game New
-/// game cleared is kept in a backup of its own.
+/// The main menu through the executable's entry point, headless on the shipped content: what the
+/// player did is on disk once Exit returns, the game New game cleared is kept in a backup of its
+/// own, and the designers' start buttons come with --designer only.
 /// </summary>
-public sealed class MenuExitTests : IDisposable
+public sealed class MainMenuRunTests : IDisposable
 {
     private static readonly string ContentFolder = Path.Combine(FindRoot(), "content");
     private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 
-    private (int code, string output) Play(string script)
+    private (int code, string output) Play(string script, params string[] more)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         QuestStatics.ResetForNewWorld();
         Log.ResetCounts();
         var code = GameRun.Run(
-            ["--headless", "--content", ContentFolder, "--data-dir", _temp.File("data"), "--lang", "en", "--script", _temp.Write("play.script", script)],
+            ["--headless", "--content", ContentFolder, "--data-dir", _temp.File("data"), "--lang", "en", "--script", _temp.Write("play.script", script), .. more],
             stdout, stderr);
         return (code, stderr + "\n" + stdout);
     }
@@ -87,6 +87,20 @@ public sealed class MenuExitTests : IDisposable
         var backups = Directory.GetFiles(_temp.File("data/backups/new-game"), "*.db");
         using var old = SqlitePreferenceStore.Open(Assert.Single(backups));
         Assert.Equal(1, old.GetInt("s_ITEMS_matches"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_start_from_any_room_buttons_come_only_with_the_designer_flag(bool designer)
+    {
+        var script = designer
+            ? "wait 2\nexpect active CanvasForUi/MainMenu/StartFrom true\ntap StartFromStudy\nwait 1\nexpect scene Study\n"
+            : "wait 2\nexpect active CanvasForUi/MainMenu/StartFrom false\n";
+
+        var (code, output) = Play(script, designer ? ["--designer"] : []);
+
+        Assert.True(code == ExitCodes.Success, output);
     }
 
     private static string FindRoot()
