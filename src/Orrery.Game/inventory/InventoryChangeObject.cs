@@ -14,14 +14,15 @@ public class InventoryChangeObject : Behaviour
     public bool playSound = true;
     public AudioClip? customPickUpSound;
 
-    /// <summary>The pick-up animation on the same object, which applies the change when it ends; may be none.</summary>
+    /// <summary>The pick-up animation on the same object, which takes the change over (applies it and shows it); may be none.</summary>
     public IPickUpAnimation? pickUpAnimController;
 
     public void ChangeInventory() => ChangeInventory(false);
 
     /// <summary>
-    /// Applies the change now, unless a pick-up animation takes it over (it applies the change
-    /// when it ends); an animation that cannot start now leaves the change to happen at once.
+    /// Applies the change now, unless a pick-up animation takes it over (it applies the change as
+    /// it starts and then shows it); an animation that cannot start now leaves the change to
+    /// happen here at once.
     /// </summary>
     public void ChangeInventory(bool skipAnim)
     {
