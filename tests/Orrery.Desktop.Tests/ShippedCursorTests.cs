@@ -18,7 +18,7 @@ public sealed class ShippedCursorTests : IDisposable
     public void Dispose() => _temp.Dispose();
 
     [Theory]
-    [InlineData("MainMenu", "PlayButton", CursorShape.Hand)]
+    [InlineData("MainMenu", "NewGameButton", CursorShape.Hand)]
     [InlineData("MainMenu", "200 600", CursorShape.Arrow)]      // the night sky
     [InlineData("EntranceHall", "Globe", CursorShape.Hand)]
     [InlineData("EntranceHall", "300 600", CursorShape.Arrow)]  // the wall above the clock

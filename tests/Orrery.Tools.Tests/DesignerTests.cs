@@ -105,7 +105,7 @@ public sealed class DesignerTests : IDisposable
         var script = Path.Combine(copy.Root, "check.script");
         File.WriteAllText(script, """
             wait 2
-            tap PlayButton
+            tap ContinueButton
             wait 2
             expect scene Study
             expect active HallLight true

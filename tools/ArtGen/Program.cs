@@ -175,6 +175,9 @@ public static class Program
             ("page", SoundEffects.Page, SoundEffects.Rate),
             ("coin", HintSounds.Coin, HintSounds.Rate),
             ("hint", HintSounds.Hint, HintSounds.Rate),
+            ("panel_open", MenuSounds.PanelOpen, MenuSounds.Rate),
+            ("tutor_step", MenuSounds.TutorStep, MenuSounds.Rate),
+            ("item_fly", MenuSounds.ItemFly, MenuSounds.Rate),
             ("music_house_loop", MusicLoop.Render, MusicLoop.Rate),
         ];
         Console.WriteLine("Sounds:");

@@ -15,5 +15,8 @@ public static class FlowStatics
         UIInterfaceController.ResetStatics();
         PlayerNotice.ResetStatics();
         Orrery.Game.Input.BackKeyTarget.ResetStatics();
+        DesignerMode.ResetStatics();
+        UiDeathDummy.ResetStatics();
+        Orrery.Game.Dialogs.TutorStatics.ResetForNewWorld();
     }
 }

@@ -1,8 +1,8 @@
 namespace Orrery.Game.Inventory;
 
 /// <summary>
-/// The pick-up animation of an item's scene object: it plays on behalf of an inventory change
-/// and applies the change when it ends.
+/// The pick-up animation of an item's scene object: it plays on behalf of an inventory change,
+/// which it applies (and so stores) as it starts, so a quit in mid-animation loses nothing.
 /// </summary>
 public interface IPickUpAnimation
 {

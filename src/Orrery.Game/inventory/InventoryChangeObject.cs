@@ -14,14 +14,15 @@ public class InventoryChangeObject : Behaviour
     public bool playSound = true;
     public AudioClip? customPickUpSound;
 
-    /// <summary>The pick-up animation on the same object, which applies the change when it ends; may be none.</summary>
+    /// <summary>The pick-up animation on the same object, which takes the change over (applies it and shows it); may be none.</summary>
     public IPickUpAnimation? pickUpAnimController;
 
     public void ChangeInventory() => ChangeInventory(false);
 
     /// <summary>
-    /// Applies the change now, unless a pick-up animation takes it over (it applies the change
-    /// when it ends); an animation that cannot start now leaves the change to happen at once.
+    /// Applies the change now, unless a pick-up animation takes it over (it applies the change as
+    /// it starts and then shows it); an animation that cannot start now leaves the change to
+    /// happen here at once.
     /// </summary>
     public void ChangeInventory(bool skipAnim)
     {
@@ -29,7 +30,10 @@ public class InventoryChangeObject : Behaviour
         ChangeInventory(key, action, playSound, customPickUpSound);
     }
 
-    /// <summary>False for an empty key. The sound plays even when the add failed because the key is unknown.</summary>
+    /// <summary>
+    /// False for an empty key and for an add that did not happen (a key the catalogue does not
+    /// know, which is logged as an error). The sound plays only for a change that was made.
+    /// </summary>
     public static bool ChangeInventory(string key, InventoryItemAction action, bool playSound, AudioClip? customPickUpSound)
     {
         if (string.IsNullOrEmpty(key)) return false;
@@ -40,15 +44,14 @@ public class InventoryChangeObject : Behaviour
                 Log.Info("REMOVE " + key);
                 inventory?.RemoveItemFromPlayerInventory(key, true);
                 PlayChangeSound(playSound, customPickUpSound, null);
-                break;
+                return true;
             case InventoryItemAction.ADD:
-                inventory?.AddItemToPlayerInventory(key);
-                PlayChangeSound(playSound, customPickUpSound, inventory?.defaultPickupSound);
-                break;
+                if (inventory is null || !inventory.TryAddItemToPlayerInventory(key)) return false;
+                PlayChangeSound(playSound, customPickUpSound, inventory.defaultPickupSound);
+                return true;
             default:
                 throw new NotImplementedException("InventoryItemAction " + action);
         }
-        return true;
     }
 
     private static void PlayChangeSound(bool playSound, AudioClip? custom, AudioClip? fallback)

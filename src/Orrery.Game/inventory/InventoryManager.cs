@@ -54,17 +54,21 @@ public class InventoryManager : Behaviour, IInvItemsCombinationProcessor
     public bool PlayerHasItem(string key) => Utils.GetProgressFlag(key, PREFIX_FOR_SERIALIZATION);
 
     /// <summary>Adding a held item stores 1 again and raises both events again.</summary>
-    public void AddItemToPlayerInventory(string key)
+    public void AddItemToPlayerInventory(string key) => TryAddItemToPlayerInventory(key);
+
+    /// <summary>As <see cref="AddItemToPlayerInventory"/>; false (and an error logged) for a key the catalogue does not know.</summary>
+    public bool TryAddItemToPlayerInventory(string key)
     {
         if (GetItemByKey(key) is null)
         {
             Log.Error("Item not found in InventoryManager '" + key + "'", this);
-            return;
+            return false;
         }
         Utils.SetProgressFlag(key, PREFIX_FOR_SERIALIZATION, true);
         Log.Info(key + " was added to player inventory", this);
         OnItemAdded(key);
         OnItemChangeForActivators?.Invoke(key);
+        return true;
     }
 
     /// <summary>Removing an item that is not held does nothing.</summary>

@@ -17,6 +17,8 @@ public sealed class Options
 
     private static Options? _inst;
 
+    private readonly List<string> _prefNames = [];
+
     public readonly ObservableValue<bool> mute;
     public readonly ObservableValue<float> musicVolume;
     public readonly ObservableValue<float> soundsVolume;
@@ -32,11 +34,20 @@ public sealed class Options
 
     public static Options inst => _inst ??= new Options();
 
-    private static ObservableValue<bool> BoolValue(string prefName, bool initValue) =>
-        new(ObservableValue<bool>.GetBoolPref, ObservableValue<bool>.SetBoolPref, prefName, initValue);
+    /// <summary>The store keys of every option, in the order they were made; a new game keeps exactly these (and the coins).</summary>
+    public IReadOnlyList<string> PrefNames => _prefNames;
 
-    private static ObservableValue<float> FloatValue(string prefName, float initValue) =>
-        new(key => Prefs.GetFloat(key, initValue), Prefs.SetFloat, prefName, initValue);
+    private ObservableValue<bool> BoolValue(string prefName, bool initValue)
+    {
+        _prefNames.Add(prefName);
+        return new(ObservableValue<bool>.GetBoolPref, ObservableValue<bool>.SetBoolPref, prefName, initValue);
+    }
+
+    private ObservableValue<float> FloatValue(string prefName, float initValue)
+    {
+        _prefNames.Add(prefName);
+        return new(key => Prefs.GetFloat(key, initValue), Prefs.SetFloat, prefName, initValue);
+    }
 
     /// <summary>A snapshot of the four values.</summary>
     public sealed record Config(bool mute, float musicVolume, float soundsVolume, bool useAccelerometer);

@@ -7,13 +7,15 @@ namespace Orrery.Game.Sound;
 /// The desktop's back/pause key: Escape closes the innermost thing that is open (the options
 /// window, else a close-up or panel that takes the back key) and opens the options window only
 /// when nothing is. Opening does nothing where the options bar is not offered (the start-up
-/// screen) or while a fade holds the game, so it can never leave time stopped by mistake.
+/// screen) or while a fade holds the game, so it can never leave time stopped by mistake. The
+/// bar's own flag counts, not its canvas's: the main menu switches the whole in-game canvas off
+/// and offers the options there with a button of its own.
 /// </summary>
 public class OptionsHotkey : Behaviour
 {
     public Key key = Key.Escape;
 
-    /// <summary>The options bar; the key works only while it is shown.</summary>
+    /// <summary>The options bar; the key works only while it is switched on.</summary>
     public SceneObject? optionsBar;
 
     protected override void Update()
@@ -27,7 +29,7 @@ public class OptionsHotkey : Behaviour
             return;
         }
         if (Orrery.Game.Input.BackKeyTarget.TryHandleBack()) return;
-        if (IsNone(optionsBar) || !optionsBar!.ActiveInHierarchy) return;
+        if (IsNone(optionsBar) || !optionsBar!.ActiveSelf) return;
         if (Time.TimeScale == 0f) return;
         window.Show();
     }

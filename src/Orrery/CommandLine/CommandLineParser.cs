@@ -33,7 +33,8 @@ public static class CommandLineParser
           --explore-seconds S   Stop the search (and fail) after S seconds (default 540).
           --roads DIR           Where --explore writes the replayable road to each dead end (default: explore-roads).
           --schema              Write the content's JSON schema (content/schema/) and name it in every content file.
-          --designer            Designer mode: F5 reloads the room from its files, F1 shows the state inspector.
+          --designer            Designer mode: F5 reloads the room from its files, F1 shows the state inspector,
+                                the main menu starts a new game in any room.
           --set KEY=VALUE       Store VALUE under KEY before the game starts (repeatable; as the script step set).
 
         In a window: F11 or Alt+Enter toggles full screen, Escape is back, the mouse is the finger,

@@ -1,7 +1,7 @@
 using Orrery.Desktop;
 using Orrery.Engine.Audio;
 using Orrery.Engine.Core;
-using Orrery.Engine.Diagnostics;
+using Orrery.Platform.Links;
 
 namespace Orrery.Hosting;
 
@@ -12,10 +12,12 @@ internal sealed class DesktopBackend : IHostBackend, IDisposable
     private readonly TextureCache _textures;
     private readonly FontCache _fonts;
     private readonly RaylibAudioBackend _audio;
+    private readonly LinkOpener _links;
     private RaylibPresenter? _presenter;
 
-    public DesktopBackend(DesktopWindow window, string contentRoot)
+    public DesktopBackend(DesktopWindow window, string contentRoot, ISystemOpener? opener = null)
     {
+        _links = new LinkOpener(opener ?? new SystemOpener());
         _window = window;
         _textures = new TextureCache(contentRoot);
         _fonts = new FontCache(contentRoot);
@@ -54,11 +56,8 @@ internal sealed class DesktopBackend : IHostBackend, IDisposable
         return true;
     }
 
-    public void OpenUrl(string url)
-    {
-        Log.Info($"Opening link '{url}'");
-        _window.OpenUrl(url);
-    }
+    /// <summary>Only https links reach the system's opener; the rest are refused with a warning.</summary>
+    public void OpenUrl(string url) => _links.Open(url);
 
     public void Dispose()
     {

@@ -83,6 +83,8 @@ public sealed class GameHost : IDisposable
 
         // A restart starts a new world in the same process: nothing of the old game may leak into it.
         QuestStatics.ResetForNewWorld();
+        // Designers' aids in the game itself (the menu's start-from-any-room buttons).
+        DesignerMode.Enabled = _options.Designer;
         var source = _sceneSourceOverride?.Invoke() ?? EngineWiring.CreateSceneSource(ContentRoot);
         var world = new World(source);
         _world = world;

@@ -178,7 +178,9 @@ public static class GameRun
         {
             if (host.QuitRequested)
             {
-                runner?.Abort("the game quit before the script ended");
+                // A script may end with the step that quits (the menu's Exit) and checks after it
+                // that take no frame; only steps that still need frames are cut short.
+                if (runner is not null && runner.Advance()) runner.Abort("the game quit before the script ended");
                 return;
             }
             if (runner is not null && !runner.Advance()) return;

@@ -1,6 +1,7 @@
 using Orrery.Engine.Audio;
 using Orrery.Engine.Core;
 using Orrery.Engine.Diagnostics;
+using Orrery.Platform.Links;
 
 namespace Orrery.Hosting;
 
@@ -22,5 +23,10 @@ public sealed class HeadlessBackend : IHostBackend
         return false;
     }
 
-    public void OpenUrl(string url) => Log.Info($"Link '{url}' not opened: a headless run has no browser");
+    /// <summary>Checked as in a window (a refused link is reported the same way), then not opened.</summary>
+    public void OpenUrl(string url)
+    {
+        if (!LinkOpener.TryAccept(url, out var uri, out var reason)) Log.Warning(LinkOpener.Refusal(url, reason));
+        else Log.Info($"Link '{uri!.AbsoluteUri}' not opened: a headless run has no browser");
+    }
 }

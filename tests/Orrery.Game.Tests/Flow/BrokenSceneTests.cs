@@ -59,7 +59,7 @@ public sealed class BrokenSceneTests : IDisposable
     private static string Notice() => SceneObject.Find("CanvasForUi/MainMenu/Notice/Panel/Message")?.GetComponent<Text>()?.text ?? "";
 
     [Fact]
-    public void A_saved_room_that_does_not_parse_keeps_the_player_in_the_menu_with_a_notice_then_play_starts_the_first_room()
+    public void A_saved_room_that_does_not_parse_keeps_the_player_in_the_menu_with_a_notice_then_Continue_starts_the_first_room()
     {
         var store = new MemoryPreferenceStore();
         store.SetString(SavedScene.PrefName, "Study");
@@ -67,7 +67,7 @@ public sealed class BrokenSceneTests : IDisposable
         game.Load("MainMenu");
         game.FramesUntil(() => Time.TimeScale > 0f);
 
-        Click(game, "CanvasForUi/MainMenu/PlayButton");
+        Click(game, "CanvasForUi/MainMenu/ContinueButton");
         game.Frames(30);
         Assert.Equal("MainMenu", game.ActiveScene.Name);
         Assert.False(SimpleQuest.Instance!.Scenes!.isLoading);
@@ -77,7 +77,7 @@ public sealed class BrokenSceneTests : IDisposable
         Assert.Contains(game.Game.Lines(LogLevel.Warning), e => e.Text.Contains("'Study' cannot be loaded", StringComparison.Ordinal));
         Assert.Equal("Study", store.GetString(SavedScene.PrefName));
 
-        Click(game, "CanvasForUi/MainMenu/PlayButton");
+        Click(game, "CanvasForUi/MainMenu/ContinueButton");
         game.FramesUntil(() => game.ActiveScene.Name == "EntranceHall");
     }
 
@@ -90,7 +90,7 @@ public sealed class BrokenSceneTests : IDisposable
         using var game = Start(store);
         game.Load("MainMenu");
         game.FramesUntil(() => Time.TimeScale > 0f);
-        Click(game, "CanvasForUi/MainMenu/PlayButton");
+        Click(game, "CanvasForUi/MainMenu/ContinueButton");
         game.Frames(2);
         Assert.Contains("scenes/Study.scene.json:", Notice());
         Assert.Contains(ContentErrors.BadJson, Notice());

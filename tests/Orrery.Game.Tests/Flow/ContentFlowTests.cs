@@ -86,7 +86,8 @@ public sealed class ContentFlowTests
     {
         using var game = Start();
         PointerSystem.Install(game.World);
-        game.Load("MainMenu");
+        // The bar is part of the in-game interface, which the main menu switches off.
+        game.Load("EntranceHall");
         game.Frames(2);
         var mixer = MixerOptListener.inst!.soundsMixer!;
         var bar = SceneObject.Find("UI/Canvas/OptionsBar")!.GetComponent<OptionsBar>()!;
@@ -124,7 +125,8 @@ public sealed class ContentFlowTests
         const string panel = "UI/WindowCanvas/OptionsWindow/Panel";
         bool Shown(string page) => SceneObject.Find(panel)!.Transform.Find(page)!.SceneObject.ActiveSelf;
 
-        Click(game, "UI/Canvas/OptionsBar/OptionsButton");
+        // In the menu the options open from the menu's own button.
+        Click(game, "CanvasForUi/MainMenu/OptionsButton");
         Assert.Equal((true, false, false), (Shown("Settings"), Shown("Help"), Shown("Credits")));
         Assert.True(Shown("Tabs/SettingsTab/Lit"));
 
@@ -135,7 +137,7 @@ public sealed class ContentFlowTests
         Assert.Equal((false, false, true), (Shown("Settings"), Shown("Help"), Shown("Credits")));
 
         Click(game, panel + "/CloseButton");
-        Click(game, "UI/Canvas/OptionsBar/OptionsButton");
+        Click(game, "CanvasForUi/MainMenu/OptionsButton");
 
         Assert.Equal((true, false, false), (Shown("Settings"), Shown("Help"), Shown("Credits")));
         Assert.Equal((true, false), (Shown("Tabs/SettingsTab/Lit"), Shown("Tabs/CreditsTab/Lit")));

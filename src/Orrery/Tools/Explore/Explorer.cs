@@ -4,6 +4,7 @@ using Orrery.Engine.Core;
 using Orrery.Engine.Input;
 using Orrery.Engine.Physics;
 using Orrery.Engine.UI;
+using Orrery.Game.Dialogs;
 using Orrery.Game.Flow;
 using Orrery.Game.Inventory;
 using Orrery.Game.Puzzles;
@@ -139,6 +140,9 @@ internal sealed class Explorer
                 return false;
             }
         }
+        // A new game offers the tutorial first; its question covers the room. The tour's state is
+        // none of the search's business, so it is declined with the back key, as a player may.
+        if (TutorAsk.inst is { } ask && ask.SceneObject.ActiveInHierarchy && Play(["key Escape"])) Prologue.Add("key Escape");
         // A new game has just begun: give it the second in which nothing can be tapped.
         Settle();
         Add(-1, [], 0);
