@@ -167,43 +167,18 @@ public class UiMainMenu : Behaviour
         var options = Options.inst;
         var config = options.GetConfig();
         var hints = HintSystem.inst;
-        var coins = hints.Coins;
-        var kept = KeptValues([.. options.PrefNames, .. HintSystem.KeysKeptByNewGame]);
+        var kept = new HashSet<string>([.. options.PrefNames, .. HintSystem.KeysKeptByNewGame], StringComparer.Ordinal);
 
         SavedScene.name = null;
-        Prefs.DeleteAll();
-        foreach (var (key, value) in kept) Restore(key, value);
+        // Only the progress is deleted, key by key: the options and the coins are never off the
+        // disk, so a crash in the middle of a New game cannot lose them.
+        foreach (var key in Prefs.Store.Snapshot().Keys.ToList())
+            if (!kept.Contains(key)) Prefs.DeleteKey(key);
         options.SetConfig(config, true);
-        // Written back (the balance on screen follows) only when there was one: a first game stores none.
-        if (Prefs.HasKey(HintSystem.CoinsPrefKey)) hints.Coins = coins;
 
         SimpleQuest.Instance?.Inventory?.RemoveAllItems();
         UIInventory.Instance?.PopulateInventory();
         hints.ClearRewarded();
-    }
-
-    /// <summary>
-    /// The stored values of the keys a new game keeps (every option, the coins), with their stored
-    /// types, so an option that is not part of the options snapshot survives the clearing as well.
-    /// </summary>
-    private static List<(string key, object value)> KeptValues(IEnumerable<string> keys)
-    {
-        var all = Prefs.Store.Snapshot();
-        var kept = new List<(string, object)>();
-        foreach (var key in keys.Distinct(StringComparer.Ordinal))
-            if (all.TryGetValue(key, out var value)) kept.Add((key, value));
-        return kept;
-    }
-
-    private static void Restore(string key, object value)
-    {
-        switch (value)
-        {
-            case int i: Prefs.SetInt(key, i); break;
-            case float f: Prefs.SetFloat(key, f); break;
-            case string s: Prefs.SetString(key, s); break;
-            default: throw new NotImplementedException($"A stored value of type {value.GetType().Name} under '{key}'");
-        }
     }
 
     private SceneLoader? Loader()
