@@ -41,6 +41,17 @@ public sealed class SafeTests
     }
 
     [Fact]
+    public void The_room_behind_the_close_up_does_not_cut_a_ring()
+    {
+        // The diary page in the open drawer lies right between the two lower buttons, behind the close-up.
+        GameRandom.InitState(7);
+        using var room = StudyRoom.WithView("Safe", ("s_CHECKPOINT_Studystudy_shelf_sheet", "Off"), ("s_CHECKPOINT_Studystudy_desk", "Open"));
+        Assert.True(room.Find("Room/DiaryPage").ActiveSelf);
+        Assert.Equal("DownRight Centre Left", Ring(room, "DownLeft"));
+        Assert.Equal("DownLeft Right Centre", Ring(room, "DownRight"));
+    }
+
+    [Fact]
     public void A_tap_moves_the_symbols_of_the_ring_one_place_with_the_empty_places_and_six_taps_restore_it()
     {
         using var room = Open();

@@ -134,7 +134,7 @@ public partial class Safe : SqmLogicBehaviourBase, ISolvablePuzzle
             if (b.collider is null) continue;
             foreach (var dir in NeighbourDirections)
             {
-                if (FirstEntered(b.collider, dir) is not { } other) continue;
+                if (FirstEntered(b.collider, dir, Transform.Root) is not { } other) continue;
                 var trigger = other.GetComponent<OnColliderClick>();
                 if (trigger is not null && byTrigger.TryGetValue(trigger, out var neighbour)) b.neighbours.Add(neighbour);
             }
@@ -151,15 +151,16 @@ public partial class Safe : SqmLogicBehaviourBase, ISolvablePuzzle
     }
 
     /// <summary>
-    /// The first collider a ray of one unit from the button enters. The button lies on the safe
-    /// door and the close-up's backdrop, whose colliders the ray starts inside; those are passed
-    /// over, so only what lies beside the button can be its neighbour.
+    /// The first collider a ray of one unit from the button enters, among the objects the safe
+    /// is shown with (its root: the close-up). The button lies on the safe's door and the
+    /// close-up's backdrop, whose colliders the ray starts inside: those are passed over. The room
+    /// behind the close-up (an item lying on a desk) is not part of the safe and never cuts a ring.
     /// </summary>
-    private static Collider2D? FirstEntered(Collider2D from, Vector2 direction)
+    private static Collider2D? FirstEntered(Collider2D from, Vector2 direction, Transform scope)
     {
         var origin = from.WorldCenter;
         foreach (var hit in from.RaycastAll(direction, 1f))
-            if (hit.Collider is { } c && !c.OverlapPoint(origin)) return c;
+            if (hit.Collider is { } c && c.Transform.IsChildOf(scope) && !c.OverlapPoint(origin)) return c;
         return null;
     }
 
