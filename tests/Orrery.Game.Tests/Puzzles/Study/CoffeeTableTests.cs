@@ -7,7 +7,7 @@ namespace Orrery.Game.Tests.Puzzles.Study;
 /// <summary>The Study's coffee table: arrows tapped with the real pointer, counters counted from the arrows' angles.</summary>
 public sealed class CoffeeTableTests
 {
-    private const string Panel = "Closeups/TableCloseup/Panel";
+    private const string Panel = "Room/Closeups/TableCloseup/Panel";
     private const string Table = Panel + "/Table";
 
     private static (string, string)[] Angles(params int[] a) => [.. a.Select((v, i) => ("p_COFFETABLE_" + i, v.ToString()))];

@@ -9,7 +9,7 @@ namespace Orrery.Game.Tests.Puzzles.Study;
 /// <summary>The drawer's digit-roller lock in the Study, turned by real drags, taps and typing.</summary>
 public sealed class DigitLockTests
 {
-    private const string Lock = "Closeups/DeskLockCloseup/Panel/Lock";
+    private const string Lock = "Room/Closeups/DeskLockCloseup/Panel/Lock";
 
     private static string Key(int i) => "m_DGITLOCK_StudyDesk" + i;
 
@@ -68,7 +68,7 @@ public sealed class DigitLockTests
         room.Tap(room.ScreenOf(Lock + "/Roller3") + new Vector2(0, 40));
 
         Assert.True(window.rollers.All(r => r!.isBlocked));
-        Assert.True(room.Find("Closeups/DeskLockCloseup/Panel/Glow").ActiveSelf);
+        Assert.True(room.Find("Room/Closeups/DeskLockCloseup/Panel/Glow").ActiveSelf);
         Assert.Null(room.State("study_desk"));
         room.Tap(room.ScreenOf(Lock + "/Roller0") + new Vector2(0, 40));
         Assert.Equal(1, window.combination[0]);                       // blocked: the tap did nothing
@@ -103,10 +103,10 @@ public sealed class DigitLockTests
         window.resetOnEnable = resetOnEnable;
         room.Tap(room.ScreenOf(Lock + "/Roller0") + new Vector2(0, 40));
         Assert.Equal(7, room.Store.GetInt(Key(0)));
-        room.Tap("Closeups/DeskLockCloseup/Back");
-        Assert.False(room.Find("Closeups/DeskLockCloseup").ActiveSelf);
+        room.Tap("Room/Closeups/DeskLockCloseup/Back");
+        Assert.False(room.Find("Room/Closeups/DeskLockCloseup").ActiveSelf);
         room.Tap("Room/Desk/DeskLock");
-        Assert.True(room.Find("Closeups/DeskLockCloseup").ActiveSelf);
+        Assert.True(room.Find("Room/Closeups/DeskLockCloseup").ActiveSelf);
         Assert.Equal(shown, window.combination[0]);
         Assert.Equal(shown, window.rollers[0]!.curNumber);
         Assert.Equal(7, room.Store.GetInt(Key(0)));
@@ -139,14 +139,14 @@ public sealed class DigitLockTests
     public void A_wrong_code_confirmed_is_refused_and_a_cancelled_keypad_only_closes()
     {
         using var room = StudyRoom.WithView("DeskLock");
-        room.Tap("Closeups/DeskLockCloseup/Panel/Keypad");
+        room.Tap("Room/Closeups/DeskLockCloseup/Panel/Keypad");
         var keyboard = OnScreenKeyboard.Current!;
         keyboard.Cancel();
         room.Frames(2);
         Assert.Null(OnScreenKeyboard.Current);
         Assert.DoesNotContain("refuse", room.Played);
 
-        room.Tap("Closeups/DeskLockCloseup/Panel/Keypad");
+        room.Tap("Room/Closeups/DeskLockCloseup/Panel/Keypad");
         keyboard = OnScreenKeyboard.Current!;
         keyboard.Type("1234");
         room.Frames();

@@ -6,7 +6,7 @@ namespace Orrery.Game.Tests.Puzzles.Study;
 /// <summary>The Study's wall of diplomas, dragged with the real pointer; contacts come from the physics step.</summary>
 public sealed class DiplomasTests
 {
-    private const string Wall = "Closeups/DiplomasCloseup/Panel/Diplomas";
+    private const string Wall = "Room/Closeups/DiplomasCloseup/Panel/Diplomas";
 
     /// <summary>A design point (x right, y down from the top-left, as the room plan gives them) on the screen.</summary>
     private static Vector2 At(float x, float y) => new(x, 720f - y);
@@ -104,9 +104,9 @@ public sealed class DiplomasTests
         Assert.Equal(1, room.Store.GetInt("p_DIPLOMAS_solved"));
         Assert.Equal("Straight", room.State("study_diplomas"));
         Assert.False(big.ActiveSelf);
-        var fallen = room.Get<Orrery.Engine.Rendering.SpriteRenderer>("Closeups/DiplomasCloseup/Panel/Fallen");
+        var fallen = room.Get<Orrery.Engine.Rendering.SpriteRenderer>("Room/Closeups/DiplomasCloseup/Panel/Fallen");
         Assert.Same(big.GetComponent<Orrery.Engine.Rendering.SpriteRenderer>()!.sprite, fallen.sprite);
-        Assert.True(room.Find("Closeups/DiplomasCloseup/Panel/Code").ActiveSelf);
+        Assert.True(room.Find("Room/Closeups/DiplomasCloseup/Panel/Code").ActiveSelf);
         var held = Place(room, "thin_big");
         room.Drag(At(260, 270), At(450, 185));           // solved: the diplomas no longer move
         Assert.Equal(held, Place(room, "thin_big"));
@@ -126,6 +126,6 @@ public sealed class DiplomasTests
         Assert.Equal(new Vector2(260, 270), Place(room, "thin_big"));
         Assert.Equal(new Vector2(660, 200), Place(room, "wide_big"));
         Assert.False(room.Find(Wall + "/Diploma_wide_big/Picture").ActiveSelf);
-        Assert.True(room.Find("Closeups/DiplomasCloseup/Panel/Fallen").ActiveSelf);
+        Assert.True(room.Find("Room/Closeups/DiplomasCloseup/Panel/Fallen").ActiveSelf);
     }
 }

@@ -7,7 +7,7 @@ namespace Orrery.Game.Tests.Puzzles.Study;
 /// <summary>The Study's symbol safe: its honeycomb found by rays, its rings turned by real taps.</summary>
 public sealed class SafeTests
 {
-    private const string Door = "Closeups/SafeCloseup/Panel/Safe";
+    private const string Door = "Room/Closeups/SafeCloseup/Panel/Safe";
 
     private static StudyRoom Open(int seed = 7)
     {
@@ -141,7 +141,7 @@ public sealed class SafeTests
         room.Tap(Door + "/Centre");
         room.Seconds(0.8f);                                            // the ring's symbols are fading out
         Assert.True(Button(room, "Left").characterSR!.color.a < 1f);
-        room.Tap("Closeups/SafeCloseup/Back");
+        room.Tap("Room/Closeups/SafeCloseup/Back");
         room.Tap("Room/Safe/SafeClosed");
         room.Frames(2);
         Assert.False(SafeOf(room).IsAnimating);

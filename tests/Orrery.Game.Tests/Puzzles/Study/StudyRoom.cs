@@ -87,7 +87,7 @@ internal sealed class StudyRoom : IDisposable
 
     public void Seconds(float seconds) => World.Run(seconds, Step);
 
-    /// <summary>An object of the Study by its path from a root ("Closeups/SafeCloseup/Panel/Safe").</summary>
+    /// <summary>An object of the Study by its path from a root ("Room/Closeups/SafeCloseup/Panel/Safe").</summary>
     public SceneObject Find(string path)
     {
         var parts = path.Split('/', 2);

@@ -129,12 +129,13 @@ public partial class Safe : SqmLogicBehaviourBase, ISolvablePuzzle
             byTrigger.TryAdd(trigger, button);
         }
         buttons = [.. list];
+        var scope = CommonParent(buttons) ?? Transform;
         foreach (var b in buttons)
         {
             if (b.collider is null) continue;
             foreach (var dir in NeighbourDirections)
             {
-                if (FirstEntered(b.collider, dir, Transform.Root) is not { } other) continue;
+                if (FirstEntered(b.collider, dir, scope) is not { } other) continue;
                 var trigger = other.GetComponent<OnColliderClick>();
                 if (trigger is not null && byTrigger.TryGetValue(trigger, out var neighbour)) b.neighbours.Add(neighbour);
             }
@@ -151,8 +152,8 @@ public partial class Safe : SqmLogicBehaviourBase, ISolvablePuzzle
     }
 
     /// <summary>
-    /// The first collider a ray of one unit from the button enters, among the objects the safe
-    /// is shown with (its root: the close-up). The button lies on the safe's door and the
+    /// The first collider a ray of one unit from the button enters among the objects the buttons
+    /// hang under (their nearest common parent). The button lies on the safe's door and the
     /// close-up's backdrop, whose colliders the ray starts inside: those are passed over. The room
     /// behind the close-up (an item lying on a desk) is not part of the safe and never cuts a ring.
     /// </summary>
@@ -162,6 +163,21 @@ public partial class Safe : SqmLogicBehaviourBase, ISolvablePuzzle
         foreach (var hit in from.RaycastAll(direction, 1f))
             if (hit.Collider is { } c && c.Transform.IsChildOf(scope) && !c.OverlapPoint(origin)) return c;
         return null;
+    }
+
+    /// <summary>The nearest object all the buttons hang under (their own parent when they are siblings).</summary>
+    private static Transform? CommonParent(Button[] all)
+    {
+        Transform? common = null;
+        foreach (var b in all)
+        {
+            var parent = b.transform?.Parent;
+            if (parent is null) return null;
+            if (common is null) { common = parent; continue; }
+            while (common is not null && !parent.IsChildOf(common)) common = common.Parent;
+            if (common is null) return null;
+        }
+        return common;
     }
 
     protected override void OnDestroy()
