@@ -17,7 +17,7 @@ public sealed class CoffeeTableTests
         // Angles are stored as floats; the room's constructor writes whole numbers as ints, so write them here.
         var store = new Orrery.Engine.Prefs.MemoryPreferenceStore();
         for (var i = 0; i < a.Length; i++) store.SetFloat("p_COFFETABLE_" + i, a[i]);
-        return new StudyRoom(store, ("s_CHECKPOINT_Studystudy_view", "Table"));
+        return new StudyRoom(store, "Table");
     }
 
     private static int Count(StudyRoom room, int counter) => room.Get<CoffeTable>(Table).counters[counter]!.count;
@@ -94,7 +94,7 @@ public sealed class CoffeeTableTests
         Assert.Equal(0f, room.Find(Table + "/ArrowA").Transform.EulerZ, 2);
         Assert.Equal(225f, room.Find(Table + "/ArrowB").Transform.EulerZ, 2);
         Assert.Equal(135f, room.Find(Table + "/ArrowD").Transform.EulerZ, 2);
-        Assert.Equal("Room", room.State("study_view"));
+        Assert.False(room.IsOpen("Table"));
         Assert.True(room.Find("Room/CoffeeTray").ActiveSelf);
         Assert.True(room.Find("Room/Mercury").ActiveSelf);
     }
@@ -107,14 +107,14 @@ public sealed class CoffeeTableTests
         try
         {
             using (var store = SqlitePreferenceStore.Open(Path.Combine(folder, "prefs.db")))
-            using (var room = new StudyRoom(store, ("s_CHECKPOINT_Studystudy_view", "Table")))
+            using (var room = new StudyRoom(store, "Table"))
             {
                 room.Tap(Table + "/ArrowC");                      // 270 -> 315
                 room.Tap(Table + "/ArrowC");                      // -> 0
                 room.Tap(Table + "/ArrowA");                      // 180 -> 225
             }
             using (var store = SqlitePreferenceStore.Open(Path.Combine(folder, "prefs.db")))
-            using (var room = new StudyRoom(store))
+            using (var room = new StudyRoom(store, "Table"))              // the close-up opened again
             {
                 Assert.Equal(0f, room.Find(Table + "/ArrowC").Transform.EulerZ, 3);
                 Assert.Equal(225f, room.Find(Table + "/ArrowA").Transform.EulerZ, 3);

@@ -60,7 +60,7 @@ public sealed class DigitLockTests
     }
 
     [Fact]
-    public void The_right_code_blocks_the_rollers_at_once_and_opens_the_drawer_half_a_second_later()
+    public void The_right_code_blocks_the_rollers_at_once_and_opens_the_drawer_when_the_lock_tells_it()
     {
         using var room = StudyRoom.WithView("DeskLock", Digits(1, 8, 4, 5));
         var window = room.Get<LockDigitsWindow>(Lock);
@@ -72,11 +72,14 @@ public sealed class DigitLockTests
         Assert.Null(room.State("study_desk"));
         room.Tap(room.ScreenOf(Lock + "/Roller0") + new Vector2(0, 40));
         Assert.Equal(1, window.combination[0]);                       // blocked: the tap did nothing
-        room.Seconds(0.5f);
+        Assert.Equal(1f, window.unlockDelay);                          // the Study's lock lets the glow be seen for a second
+        room.Seconds(0.9f);
+        Assert.Null(room.State("study_desk"));
+        room.Seconds(0.1f);
         Assert.Equal("Open", room.State("study_desk"));
         Assert.Contains("lock_open", room.Played);
         room.Seconds(1f);
-        Assert.Equal("Room", room.State("study_view"));
+        Assert.False(room.IsOpen("DeskLock"));
         Assert.True(room.Find("Room/Desk/DrawerOpen").ActiveSelf);
     }
 
@@ -130,7 +133,7 @@ public sealed class DigitLockTests
         Assert.Equal([1, 8, 4, 6], window.combination);
         Assert.True(window.IsInputBlocked);
         keyboard.Submit();
-        room.Seconds(0.6f);
+        room.Seconds(1.1f);
         Assert.Equal("Open", room.State("study_desk"));
         Assert.DoesNotContain("refuse", room.Played);
     }
@@ -139,14 +142,14 @@ public sealed class DigitLockTests
     public void A_wrong_code_confirmed_is_refused_and_a_cancelled_keypad_only_closes()
     {
         using var room = StudyRoom.WithView("DeskLock");
-        room.Tap("Room/Closeups/DeskLockCloseup/Panel/Keypad");
+        room.Tap("Room/Closeups/DeskLockCloseup/Panel/Lock/Keypad");
         var keyboard = OnScreenKeyboard.Current!;
         keyboard.Cancel();
         room.Frames(2);
         Assert.Null(OnScreenKeyboard.Current);
         Assert.DoesNotContain("refuse", room.Played);
 
-        room.Tap("Room/Closeups/DeskLockCloseup/Panel/Keypad");
+        room.Tap("Room/Closeups/DeskLockCloseup/Panel/Lock/Keypad");
         keyboard = OnScreenKeyboard.Current!;
         keyboard.Type("1234");
         room.Frames();

@@ -117,12 +117,12 @@ public sealed class DiplomasTests
     {
         using var room = StudyRoom.WithView("Diplomas");
         room.Drag(At(450, 185), At(260, 270), 10);
-        room.Visit();                                     // a later visit: exchanged again
+        room.Visit("Diplomas");                                     // a later visit: exchanged again
         Assert.Equal(new Vector2(450, 185), Place(room, "thin_big"));
 
         room.Get<DiplomasController>(Wall).Solve();       // the hint's solve operation
         Assert.Equal(1, room.Store.GetInt("p_DIPLOMAS_solved"));
-        room.Visit();
+        room.Visit("Diplomas");
         Assert.Equal(new Vector2(260, 270), Place(room, "thin_big"));
         Assert.Equal(new Vector2(660, 200), Place(room, "wide_big"));
         Assert.False(room.Find(Wall + "/Diploma_wide_big/Picture").ActiveSelf);

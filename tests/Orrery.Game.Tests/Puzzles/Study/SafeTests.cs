@@ -96,7 +96,7 @@ public sealed class SafeTests
         Assert.Equal("Open", room.State("study_safe"));
         Assert.Equal("sun - - star moon saturn comet", Symbols(room));
         room.Seconds(1f);
-        Assert.Equal("Room", room.State("study_view"));
+        Assert.False(room.IsOpen("Safe"));
         Assert.True(room.Find("Room/Safe/SafeOpen").ActiveSelf);
     }
 
@@ -122,12 +122,12 @@ public sealed class SafeTests
         var first = Symbols(room);
         Assert.NotEqual("sun - - star moon saturn comet", first);
         GameRandom.InitState(8);
-        room.Visit();
+        room.Visit("Safe");
         Assert.NotEqual(first, Symbols(room));
         Assert.NotEqual("sun - - star moon saturn comet", Symbols(room));
 
         SafeOf(room).Solve();
-        room.Visit();
+        room.Visit("Safe");
         Assert.Equal("sun - - star moon saturn comet", Symbols(room));
         room.Tap(Door + "/Centre");
         Assert.False(SafeOf(room).IsAnimating);

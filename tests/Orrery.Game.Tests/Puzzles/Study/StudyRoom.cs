@@ -16,8 +16,9 @@ namespace Orrery.Game.Tests.Puzzles.Study;
 /// <summary>
 /// The shipped Study, loaded from the content folder and played through the real input, pointer
 /// and physics systems one 1/60 s frame at a time. Stored values given to the constructor are in
-/// the store before the room loads (a close-up open, a lock's digits). The camera shows x 0..12.8,
-/// y 0..7.2, so a world point is 100 design pixels per unit.
+/// the store before the room loads (a lock's digits); a close-up named by its puzzle is opened
+/// once the room stands, as its prop's tap opens it (a stored "study_view" opens it at load). The camera shows x 0..12.8, y 0..7.2, so a
+/// world point is 100 design pixels per unit.
 /// </summary>
 internal sealed class StudyRoom : IDisposable
 {
@@ -26,7 +27,7 @@ internal sealed class StudyRoom : IDisposable
     private readonly IPreferenceStore _previousStore;
     private readonly IResourceProvider? _previousProvider;
 
-    public StudyRoom(IPreferenceStore? store = null, params (string Key, string Value)[] stored)
+    public StudyRoom(IPreferenceStore? store = null, string? view = null, params (string Key, string Value)[] stored)
     {
         QuestStatics.ResetForNewWorld();
         Screen.Width = 1280;
@@ -53,11 +54,21 @@ internal sealed class StudyRoom : IDisposable
         Load();
         // Taps are not taken in the first second of a game.
         Seconds(1.1f);
+        if (view is not null) Open(view);
     }
 
-    /// <summary>Opens the Study with the given close-up on screen.</summary>
-    public static StudyRoom WithView(string view, params (string Key, string Value)[] stored) =>
-        new(null, [("s_CHECKPOINT_Studystudy_view", view), .. stored]);
+    /// <summary>The Study with the close-up of a puzzle ("Diplomas", "DeskLock", "Table", "Safe") open.</summary>
+    public static StudyRoom WithView(string view, params (string Key, string Value)[] stored) => new(null, view, stored);
+
+    /// <summary>Opens a puzzle's close-up, as its prop's tap does (it writes "study_view"), and lets it grow into place.</summary>
+    public void Open(string view)
+    {
+        SimpleQuest.Instance!.Checkpoints!.SetLocalSceneCheckpoint("study_view", view);
+        Seconds(0.3f);
+    }
+
+    /// <summary>Whether a puzzle's close-up is shown.</summary>
+    public bool IsOpen(string view) => Find("Room/Closeups/" + view + "Closeup").ActiveInHierarchy;
 
     public World World { get; }
     public InputState Input { get; }
@@ -76,11 +87,12 @@ internal sealed class StudyRoom : IDisposable
         World.Step(Step);
     }
 
-    /// <summary>Comes into the Study again, as a player walking back in: the fade is over and the taps are taken.</summary>
-    public void Visit()
+    /// <summary>Comes into the Study again, as a player walking back in (and opening a close-up again, when one is named).</summary>
+    public void Visit(string? view = null)
     {
         Load();
         Seconds(1.1f);
+        if (view is not null) Open(view);
     }
 
     public void Frames(int count = 1) => World.RunFrames(count, Step);
