@@ -179,6 +179,7 @@ public static class Program
             ("tutor_step", MenuSounds.TutorStep, MenuSounds.Rate),
             ("item_fly", MenuSounds.ItemFly, MenuSounds.Rate),
             ("music_house_loop", MusicLoop.Render, MusicLoop.Rate),
+            .. StudySounds.All,
         ];
         Console.WriteLine("Sounds:");
         foreach ((string name, Func<float[]> make, int rate) in sounds)

@@ -1,5 +1,6 @@
 using Orrery.Game.Flow;
 using Orrery.Game.Hints;
+using Orrery.Game.Puzzles;
 using Orrery.Game.Sound;
 
 namespace Orrery.Game.Quest;
@@ -20,5 +21,6 @@ public static class QuestStatics
         Options.ResetStatics();
         FlowStatics.ResetForNewWorld();
         SoundStatics.ResetForNewWorld();
+        PuzzleStatics.ResetForNewWorld();
     }
 }

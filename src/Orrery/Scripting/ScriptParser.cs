@@ -97,9 +97,10 @@ public static class ScriptParser
             "restart" => new ScriptStep(ScriptStepKind.Restart, line, source),
             "set" => ParseSet(r, line, source),
             "unset" => new ScriptStep(ScriptStepKind.Unset, line, source) { Text = r.Word("unset", "a preference key") },
+            "seed" => new ScriptStep(ScriptStepKind.Seed, line, source) { Number = r.Count("seed", "a seed (a whole number of at least 1)") },
             "expect" => ParseExpect(r, line, source),
             "solve" => new ScriptStep(ScriptStepKind.Solve, line, source) { Text = r.Word("solve", "the path of an object with a puzzle") },
-            _ => throw new LineException($"unknown step '{head.Text}' (steps: tap, press, move, release, drag, wheel, key, type, wait, frames, screenshot, restart, set, unset, solve, expect)"),
+            _ => throw new LineException($"unknown step '{head.Text}' (steps: tap, press, move, release, drag, wheel, key, type, wait, frames, screenshot, restart, set, unset, seed, solve, expect)"),
         };
         if (!r.AtEnd) throw new LineException($"unexpected '{r.Peek().Text}' after the {verb} step");
         return step;

@@ -177,6 +177,9 @@ public sealed class ScriptRunner
             case ScriptStepKind.Unset:
                 _host.Store.DeleteKey(step.Text);
                 break;
+            case ScriptStepKind.Seed:
+                GameRandom.InitState((int)step.Number);
+                break;
             case ScriptStepKind.ExpectActive:
                 CheckActive(step);
                 break;

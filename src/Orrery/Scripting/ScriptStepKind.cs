@@ -16,6 +16,7 @@ public enum ScriptStepKind
     Restart,
     Set,
     Unset,
+    Seed,
     ExpectActive,
     ExpectPref,
     ExpectNoPref,
