@@ -24,6 +24,7 @@ public static class CommandLineParser
           --window WxH          Window size at start (default 1280x720).
           --check-image FILE    Only check that FILE is a readable image that is not one flat colour.
           --monkey SECONDS      Play SECONDS of game time headless with random input (see --seed); fails on an error or a leak.
+          --verbose             Print information lines on the console too (warnings and errors always show; the log file keeps all).
           --help                Show this text.
 
         Designers' tools (docs/content-check.md, docs/dead-end-finder.md, docs/state-inspector.md):
@@ -80,6 +81,7 @@ public static class CommandLineParser
             switch (name)
             {
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
+                case "--verbose": NoValue(); o = o with { Verbose = true }; break;
                 case "--help" or "-h" or "-?": NoValue(); o = o with { Help = true }; break;
                 case "--content": o = o with { ContentDirectory = NonEmpty(name, Value()) }; break;
                 case "--start-scene": o = o with { StartScene = NonEmpty(name, Value()) }; break;
