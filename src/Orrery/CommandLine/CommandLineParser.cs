@@ -39,7 +39,9 @@ public static class CommandLineParser
           --set KEY=VALUE       Store VALUE under KEY before the game starts (repeatable; as the script step set).
 
         In a window: F11 or Alt+Enter toggles full screen, Escape is back, the mouse is the finger,
-        the wheel pinches around the cursor, arrow keys / A and D (or a gamepad stick) tilt.
+        the wheel pinches around the cursor. Keyboard or gamepad play: Tab and the arrows move the
+        focus, Enter taps, 1-9 pick inventory slots, U uses the selected item, G drags, Space shows
+        what can be tapped; in a puzzle that reads the tilt the arrows / A and D (or the stick) tilt.
 
         Exit codes:
           0  the run finished and every expect held
