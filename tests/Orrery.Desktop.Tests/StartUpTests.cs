@@ -61,6 +61,34 @@ public sealed class StartUpTests : IDisposable
         Assert.Contains("INFO Data folder", File.ReadAllText(Path.Combine(data, "orrery.log")));
     }
 
+    [Theory]
+    [InlineData(null, "Spielen")]     // the language chosen in the options
+    [InlineData("en", "Play")]        // the command line's, for this run
+    public void The_language_chosen_in_the_options_is_the_language_of_the_next_start_unless_the_command_line_names_one(string? lang, string play)
+    {
+        var script = _temp.Write("lang.script", $"set OptionsLanguage string de\nrestart\nwait 2\nexpect text PlayButton \"{play}\"\n");
+        string[] args = ["--headless", "--content", ShippedContent, "--data-dir", _temp.File("data"), "--script", script];
+        if (lang is not null) args = [.. args, "--lang", lang];
+        Orrery.Game.Quest.QuestStatics.ResetForNewWorld();
+
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = GameRun.Run(args, stdout, stderr);
+
+        Assert.True(code == ExitCodes.Success, stderr.ToString());
+    }
+
+    /// <summary>The repository's content folder.</summary>
+    private static string ShippedContent
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "content", "build.json"))) return Path.Combine(dir.FullName, "content");
+            throw new DirectoryNotFoundException("no content folder above the tests");
+        }
+    }
+
     [Fact]
     public void A_second_copy_is_refused_before_any_window_and_says_so_once()
     {

@@ -127,6 +127,26 @@ public class CombinationTests
         Assert.Equal(shown, game.Shown());
     }
 
+    /// <summary>The oil (slot 1) is selected, then the lamp (slot 0) tapped; only the oil names the lamp.</summary>
+    [Theory]
+    [InlineData(false, "lamp", false)]   // off, as the game starts: the tap only moves the selection
+    [InlineData(true, "lamp", true)]     // on: combined as a drop of the oil on the lamp would
+    [InlineData(true, "wick", false)]    // on, but the two do not go together: the selection moves
+    public void With_combining_by_tapping_on_a_tap_on_another_item_combines_it_with_the_selected_one(bool option, string oilPartner, bool combined)
+    {
+        using var game = Holding(
+            [PlayRoom.Item("lamp", "", "lit_lamp"), PlayRoom.Item("oil", oilPartner, "lit_lamp"), PlayRoom.Item("lit_lamp")],
+            null, "lamp", "oil");
+        Assert.False(Orrery.Game.Sound.Options.inst.combineByTap.Value);
+        Orrery.Game.Sound.Options.inst.combineByTap.Value = option;
+
+        game.Tap(game.SlotCenter(1));
+        game.Tap(game.SlotCenter(0));
+
+        Assert.Equal(combined ? ["lit_lamp"] : ["lamp", "oil"], game.Shown());
+        Assert.Equal(combined ? null : "lamp", game.Bar.GetSelectedItemKey());
+    }
+
     [Fact]
     public void The_catalogue_check_reports_each_duplicate_once()
     {
