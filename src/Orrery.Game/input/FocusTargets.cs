@@ -148,10 +148,11 @@ public static class FocusTargets
     /// <summary>
     /// The object a press on <paramref name="obj"/> is handled by: the nearest one, from it up
     /// through its ancestors, with a press, tap or drag handler. A control that is switched to
-    /// not interactable counts as nothing.
+    /// not interactable, or lies under a <see cref="FocusSkip"/>, counts as nothing.
     /// </summary>
     public static SceneObject? Handler(SceneObject obj)
     {
+        if (obj.GetComponentInParent<FocusSkip>() is { IsActiveAndEnabled: true }) return null;
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
             if (t.IsDestroyed) continue;
