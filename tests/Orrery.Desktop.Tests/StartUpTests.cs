@@ -62,11 +62,11 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "Spielen")]     // the language chosen in the options
-    [InlineData("en", "Play")]        // the command line's, for this run
-    public void The_language_chosen_in_the_options_is_the_language_of_the_next_start_unless_the_command_line_names_one(string? lang, string play)
+    [InlineData(null, "Neues Spiel")]   // the language chosen in the options
+    [InlineData("en", "New game")]      // the command line's, for this run
+    public void The_language_chosen_in_the_options_is_the_language_of_the_next_start_unless_the_command_line_names_one(string? lang, string newGame)
     {
-        var script = _temp.Write("lang.script", $"set OptionsLanguage string de\nrestart\nwait 2\nexpect text PlayButton \"{play}\"\n");
+        var script = _temp.Write("lang.script", $"set OptionsLanguage string de\nrestart\nwait 2\nexpect text NewGameButton \"{newGame}\"\n");
         string[] args = ["--headless", "--content", ShippedContent, "--data-dir", _temp.File("data"), "--script", script];
         if (lang is not null) args = [.. args, "--lang", lang];
         Orrery.Game.Quest.QuestStatics.ResetForNewWorld();

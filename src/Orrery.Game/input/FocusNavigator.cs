@@ -161,8 +161,16 @@ public class FocusNavigator : Behaviour
         var target = Focused is { } f ? FocusTargets.Locate(world, f) : null;
         if (target is null)
         {
-            // What had the focus went away or was covered (a close-up opened): the nearest thing that can be tapped takes it.
+            // What had the focus went away or was covered (a close-up opened): the nearest thing
+            // that can be tapped takes it. While only a tap-anywhere catcher is left (an item's
+            // flight into the bar), the ring waits for the room to come back.
             target = FocusTargets.Nearest(FocusTargets.Gather(world), _point);
+            if (target is { } only && FocusTargets.CoversScreen(only))
+            {
+                ring?.Hide();
+                Leave(input);
+                return;
+            }
             if (target is { } moved) SetFocus(moved);
             else _focused = null;
         }

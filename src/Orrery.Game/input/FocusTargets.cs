@@ -62,6 +62,14 @@ public static class FocusTargets
             }
         }
 
+        // A tap-anywhere catcher (a flight's blocker, a backdrop that closes its panel) is no
+        // control to rest on, unless nothing else can be tapped.
+        if (result.Exists(t => !CoversScreen(t)))
+        {
+            world2D -= result.Take(world2D).Count(CoversScreen);
+            result.RemoveAll(CoversScreen);
+        }
+
         result.Sort(0, world2D, Comparer<FocusTarget>.Create(static (a, b) =>
         {
             var byX = a.Point.x.CompareTo(b.Point.x);
@@ -168,6 +176,10 @@ public static class FocusTargets
         }
         return null;
     }
+
+    /// <summary>True for a target whose rectangle takes in nearly the whole screen.</summary>
+    public static bool CoversScreen(FocusTarget t) =>
+        t.ScreenRect.width * t.ScreenRect.height >= 0.8f * Screen.Width * Screen.Height;
 
     private static int Row(FocusTarget t) => (int)MathF.Floor((Screen.Height - t.Point.y) / RowHeight);
 

@@ -18,10 +18,6 @@ public sealed class Options
     public const string LargeTextPrefName = "OptionsLargeText";
     public const string LanguagePrefName = "OptionsLanguage";
 
-    /// <summary>Every key of the options: New game keeps them all.</summary>
-    public static IReadOnlyList<string> KeysKeptByNewGame { get; } =
-        [MutePrefName, MusicVolumePrefName, SoundsVolumePrefName, UseAccelerometerPrefName, CombineByTapPrefName, LargeTextPrefName, LanguagePrefName];
-
     private static Options? _inst;
 
     private readonly List<string> _prefNames = [];
@@ -48,7 +44,7 @@ public sealed class Options
         useAccelerometer = BoolValue(UseAccelerometerPrefName, Device.HasTilt);
         combineByTap = BoolValue(CombineByTapPrefName, false);
         largeText = BoolValue(LargeTextPrefName, false);
-        language = new(key => Prefs.GetString(key, ""), Prefs.SetString, LanguagePrefName, "");
+        language = StringValue(LanguagePrefName, "");
     }
 
     public static Options inst => _inst ??= new Options();
@@ -60,6 +56,12 @@ public sealed class Options
     {
         _prefNames.Add(prefName);
         return new(ObservableValue<bool>.GetBoolPref, ObservableValue<bool>.SetBoolPref, prefName, initValue);
+    }
+
+    private ObservableValue<string> StringValue(string prefName, string initValue)
+    {
+        _prefNames.Add(prefName);
+        return new(key => Prefs.GetString(key, initValue), Prefs.SetString, prefName, initValue);
     }
 
     private ObservableValue<float> FloatValue(string prefName, float initValue)
