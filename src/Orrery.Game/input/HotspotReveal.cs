@@ -8,7 +8,7 @@ namespace Orrery.Game.Input;
 /// <summary>
 /// Marks every object a tap can reach while the reveal key is held: the picture dims a little
 /// under an optional veil, and each object gets a thin frame with a mark in its middle. The
-/// frames are made as they are needed and kept for the next time.
+/// frames are made as the reveal needs them and go when it ends.
 /// </summary>
 public class HotspotReveal : Behaviour
 {
@@ -42,9 +42,12 @@ public class HotspotReveal : Behaviour
 
     public void Hide()
     {
-        if (MarkedCount == 0 && (IsNone(veil) || !veil!.ActiveSelf)) return;
+        if (MarkedCount == 0 && _frames.Count == 0 && (IsNone(veil) || !veil!.ActiveSelf)) return;
         if (!IsNone(veil)) veil!.SetActive(false);
-        foreach (var frame in _frames) frame.Hide();
+        // The frames go with the reveal: a room with many objects leaves nothing behind it.
+        foreach (var frame in _frames)
+            if (!IsNone(frame)) Destroy(frame.SceneObject);
+        _frames.Clear();
         MarkedCount = 0;
     }
 
