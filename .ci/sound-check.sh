@@ -34,7 +34,9 @@ cleanup() {
 trap cleanup EXIT
 
 # A sound server of our own for this check only, its one sink a null sink that goes nowhere.
-pulseaudio --daemonize=no --exit-idle-time=-1 -n \
+# No real-time scheduling and no CPU limit: on a busy machine the server's own watchdog would
+# otherwise stop it in the middle of a run.
+pulseaudio --daemonize=no --exit-idle-time=-1 -n --realtime=no --high-priority=no --no-cpu-limit=yes \
   --load="module-native-protocol-unix" \
   --load="module-null-sink sink_name=orrery_check rate=44100 channels=2" \
   --log-target=file:"$work/pulse.log" 2>/dev/null &
@@ -66,6 +68,11 @@ play() {
   sleep 0.5
   kill "$recorder"; wait "$recorder" 2>/dev/null || true
   recorder=""
+  if ! kill -0 "$pulse_pid" 2>/dev/null; then
+    echo "sound check: the sound server stopped during the run; its log:" >&2
+    tail -20 "$work/pulse.log" >&2
+    exit 1
+  fi
 }
 
 start=$SECONDS

@@ -114,6 +114,13 @@ public class FocusNavigator : Behaviour
         var input = InputState.Current;
         var world = World.Current;
         if (input is null || world is null) return;
+        // A gesture under way is played to its end whatever else happens (a tap that opened the
+        // on-screen keyboard still lets go).
+        if (_steps.Count > 0)
+        {
+            RunStep(input);
+            return;
+        }
         if (input.Keyboard is not null)
         {
             // The on-screen keyboard has the keys.
@@ -126,11 +133,6 @@ public class FocusNavigator : Behaviour
         if (revealHeld) reveal?.Show(FocusTargets.Gather(world));
         else reveal?.Hide();
 
-        if (_steps.Count > 0)
-        {
-            RunStep(input);
-            return;
-        }
         if (_grabbing)
         {
             Grab(input);
