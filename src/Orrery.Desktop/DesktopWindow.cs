@@ -49,9 +49,10 @@ public sealed class DesktopWindow : IDisposable
         // Vsync caps the frame rate where the driver honours it; the frame limiter keeps virtual
         // displays (which have no vertical blank) at the same rate.
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh is >= 30 and <= 360 ? refresh : 60);
+        var fps = refresh is >= 30 and <= 360 ? refresh : 60;
+        Raylib.SetTargetFPS(fps);
         var window = new DesktopWindow { _open = true, _restoreWidth = width, _restoreHeight = height };
-        Log.Info($"Window {width}x{height} opened");
+        Log.Info($"Window {width}x{height} opened, {fps} frames a second");
         return window;
     }
 

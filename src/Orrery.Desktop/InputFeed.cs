@@ -6,8 +6,9 @@ namespace Orrery.Desktop;
 /// <summary>
 /// Turns desktop input into the engine's input: pointer levels into down/move/up events, the
 /// wheel into scrolling plus a two-finger pinch around the point, held arrow/A/D keys and a
-/// gamepad stick into device tilt, keys and typed characters into the game's keys and text or
-/// into the open on-screen keyboard. The real mouse and keyboard and the script player both feed
+/// gamepad stick into device tilt while the game reads the tilt (elsewhere the stick pushes the
+/// d-pad's keys, for the keyboard focus), keys and typed characters into the game's keys and
+/// text or into the open on-screen keyboard. The real mouse and keyboard and the script player both feed
 /// this, so scripted and real play take the same road. Call <see cref="BeforeFrame"/> once
 /// before every frame.
 /// </summary>
@@ -43,8 +44,13 @@ public sealed class InputFeed
     private float _pinchTarget;
     private int _pinchIdle;
 
+    /// <summary>How far the stick must lean to push a d-pad key while nothing reads the tilt, and how far back it must come to let go.</summary>
+    public const float StickPress = 0.55f;
+    public const float StickRelease = 0.35f;
+
     private Vector2 _keyTilt;
     private Vector2 _stickTilt;
+    private readonly HashSet<Key> _stickKeys = [];
     private Vector3 _lastAcceleration = new(0f, 0f, -1f);
 
     public InputFeed(InputState state)
@@ -218,19 +224,46 @@ public sealed class InputFeed
 
     private void AdvanceTilt(float dt)
     {
-        var left = _heldKeys.Contains(Engine.Input.Key.Left) || _heldKeys.Contains(Engine.Input.Key.A);
-        var right = _heldKeys.Contains(Engine.Input.Key.Right) || _heldKeys.Contains(Engine.Input.Key.D);
-        var up = _heldKeys.Contains(Engine.Input.Key.Up);
-        var down = _heldKeys.Contains(Engine.Input.Key.Down);
+        // The keys tilt only while something reads the tilt, and not while they drag a finger.
+        var keysTilt = State.TiltInUse && !State.KeysMoveFinger;
+        var left = keysTilt && (_heldKeys.Contains(Engine.Input.Key.Left) || _heldKeys.Contains(Engine.Input.Key.A));
+        var right = keysTilt && (_heldKeys.Contains(Engine.Input.Key.Right) || _heldKeys.Contains(Engine.Input.Key.D));
+        var up = keysTilt && _heldKeys.Contains(Engine.Input.Key.Up);
+        var down = keysTilt && _heldKeys.Contains(Engine.Input.Key.Down);
         var target = new Vector2(((right ? 1f : 0f) - (left ? 1f : 0f)) * KeyTilt, ((up ? 1f : 0f) - (down ? 1f : 0f)) * KeyTilt);
         _keyTilt = Vector2.MoveTowards(_keyTilt, target, TiltRate * MathF.Max(0f, dt));
-        var x = Mathx.Clamp(_keyTilt.x + _stickTilt.x * 0.8f, -1f, 1f);
-        var y = Mathx.Clamp(_keyTilt.y + _stickTilt.y * 0.8f, -1f, 1f);
+        var stick = State.TiltInUse ? _stickTilt : Vector2.zero;
+        StickKeys(State.TiltInUse ? Vector2.zero : _stickTilt);
+        var x = Mathx.Clamp(_keyTilt.x + stick.x * 0.8f, -1f, 1f);
+        var y = Mathx.Clamp(_keyTilt.y + stick.y * 0.8f, -1f, 1f);
         var z = -MathF.Sqrt(MathF.Max(0f, 1f - x * x - y * y));
         var a = new Vector3(x, y, z);
         if (a == _lastAcceleration) return;
         _lastAcceleration = a;
         State.SetAcceleration(a);
+    }
+
+    /// <summary>A leaning stick holds the d-pad key of its direction, so it moves the focus as the d-pad does.</summary>
+    private void StickKeys(Vector2 stick)
+    {
+        StickKey(Engine.Input.Key.PadLeft, -stick.x);
+        StickKey(Engine.Input.Key.PadRight, stick.x);
+        StickKey(Engine.Input.Key.PadUp, stick.y);
+        StickKey(Engine.Input.Key.PadDown, -stick.y);
+    }
+
+    private void StickKey(Key key, float lean)
+    {
+        if (_stickKeys.Contains(key))
+        {
+            if (lean >= StickRelease) return;
+            _stickKeys.Remove(key);
+            Key(key, false);
+        }
+        else if (lean > StickPress && _stickKeys.Add(key))
+        {
+            Key(key, true);
+        }
     }
 
     /// <summary>Plays out what spans frames (the pinch, the tilt ramp); call before every frame with its length.</summary>

@@ -8,6 +8,7 @@ namespace Orrery.Desktop;
 /// Plays the engine's voices through the sound device. Each clip file is decoded once; each voice
 /// is an alias sharing its samples, so one clip can sound several times at once. Volumes arrive
 /// final and linear (the mixer's decibels already applied); looping voices restart when they end.
+/// The whole mix passes a limiter (<see cref="MixLimiter"/>) on its way to the device.
 /// Without a sound device every call is accepted and nothing is heard (one warning says so).
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
@@ -35,6 +36,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         var ready = Raylib.IsAudioDeviceReady();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!ready) Log.Warning("No sound device: the game runs silent");
+        else MixLimiter.Attach();
         return new RaylibAudioBackend(contentRoot, ready);
     }
 
@@ -77,7 +79,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         Stop(voice);
         if (Load(clip) is not { } source) return;
         var alias = Raylib.LoadSoundAlias(source);
-        var v = new Voice(alias, settings);
+        var v = new Voice(alias, settings, clip.Path);
         _voices[voice] = v;
         Apply(v);
         Raylib.PlaySound(alias);
@@ -116,7 +118,15 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public void EndFrame()
     {
         foreach (var v in _voices.Values)
-            if (v.Settings.Loop && !v.Paused && !Raylib.IsSoundPlaying(v.Sound)) Raylib.PlaySound(v.Sound);
+        {
+            if (v.Paused) continue;
+            if (v.Settings.Loop && !Raylib.IsSoundPlaying(v.Sound)) Raylib.PlaySound(v.Sound);
+            if (v.Announced) continue;
+            // The moment a sound is first heard (a sound started while game time stands still is
+            // held until it runs again): what a recording of the game is checked against.
+            v.Announced = true;
+            Log.Info($"Sound '{v.Path}' starts at volume {v.Settings.Volume.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)}{(v.Settings.Loop ? ", looping" : "")}");
+        }
     }
 
     private static void Apply(Voice v)
@@ -140,14 +150,17 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         StopAll();
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);
         _clips.Clear();
+        MixLimiter.Detach();
         Raylib.CloseAudioDevice();
         _deviceOpen = false;
     }
 
-    private sealed class Voice(Sound sound, AudioVoiceSettings settings)
+    private sealed class Voice(Sound sound, AudioVoiceSettings settings, string path)
     {
         public Sound Sound { get; } = sound;
         public AudioVoiceSettings Settings { get; set; } = settings;
+        public string Path { get; } = path;
         public bool Paused { get; set; }
+        public bool Announced { get; set; }
     }
 }

@@ -70,7 +70,8 @@ public sealed class RaylibInput
         }
         if (typed.Length > 0) feed.Type(typed);
 
-        if (Raylib.IsGamepadAvailable(0))
+        var pad = Raylib.IsGamepadAvailable(0);
+        if (pad)
         {
             var x = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
             var y = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
@@ -80,7 +81,35 @@ public sealed class RaylibInput
         {
             feed.Stick(EngineVector2.zero);
         }
+        foreach (var (button, key) in PadMap)
+        {
+            // Only changes are fed: the stick presses the d-pad's keys too, and a level fed
+            // every frame would let go of what the stick holds.
+            var down = pad && Raylib.IsGamepadButtonDown(0, button);
+            if (down == _padDown.Contains(button)) continue;
+            if (down) _padDown.Add(button);
+            else _padDown.Remove(button);
+            feed.Key(key, down);
+        }
     }
+
+    private static readonly (GamepadButton Button, Key Key)[] PadMap =
+    [
+        (GamepadButton.LeftFaceUp, Key.PadUp),
+        (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.LeftFaceLeft, Key.PadLeft),
+        (GamepadButton.LeftFaceRight, Key.PadRight),
+        (GamepadButton.RightFaceDown, Key.PadA),
+        (GamepadButton.RightFaceRight, Key.PadB),
+        (GamepadButton.RightFaceLeft, Key.PadX),
+        (GamepadButton.RightFaceUp, Key.PadY),
+        (GamepadButton.LeftTrigger1, Key.PadLB),
+        (GamepadButton.RightTrigger1, Key.PadRB),
+        (GamepadButton.RightTrigger2, Key.PadRT),
+        (GamepadButton.MiddleRight, Key.PadStart),
+    ];
+
+    private readonly HashSet<GamepadButton> _padDown = [];
 
     private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
 
@@ -107,6 +136,8 @@ public sealed class RaylibInput
             (KeyboardKey.Left, Key.Left),
             (KeyboardKey.Right, Key.Right),
             (KeyboardKey.F11, Key.F11),
+            (KeyboardKey.LeftShift, Key.Shift),
+            (KeyboardKey.RightShift, Key.Shift),
         };
         for (var i = 0; i <= 9; i++) map.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
         for (var i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));

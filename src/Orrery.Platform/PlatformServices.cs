@@ -61,7 +61,8 @@ public sealed class PlatformServices : IDisposable
         var instanceLock = InstanceLock.Acquire(dataDirectory);
         if (instanceLock.Status == InstanceLockStatus.HeldByAnotherCopy)
         {
-            Log.Error(instanceLock.Message);
+            // The caller tells the player; an error line as well would say it twice on the console.
+            Log.Info(instanceLock.Message);
             return PlatformStartResult.Refused(instanceLock.Message, InstanceLock.SecondCopyTerm);
         }
 

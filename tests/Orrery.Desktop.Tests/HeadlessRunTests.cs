@@ -167,9 +167,22 @@ public sealed class HeadlessRunTests : IDisposable
     public void The_state_dump_holds_scene_prefs_objects_and_log_counts()
     {
         var dump = Path.Combine(_temp.Path, "out", "state.json");
-        var infoBefore = Log.InfoCount;
-
-        var (code, _, err) = Run("tap Left\ntap Hide", "--dump-state", dump, "--seed", "3");
+        var infoLines = 0;
+        void CountInfo(LogEntry e)
+        {
+            if (e.Level == LogLevel.Info) infoLines++;
+        }
+        Log.Logged += CountInfo;
+        int code;
+        string err;
+        try
+        {
+            (code, _, err) = Run("tap Left\ntap Hide", "--dump-state", dump, "--seed", "3");
+        }
+        finally
+        {
+            Log.Logged -= CountInfo;
+        }
 
         Assert.True(code == ExitCodes.Success, err);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
@@ -185,7 +198,9 @@ public sealed class HeadlessRunTests : IDisposable
         var canvasChildren = objects["Canvas"].GetProperty("children").EnumerateArray().Select(c => c.GetProperty("name").GetString()).ToList();
         Assert.Equal(["Hide", "ToCellar"], canvasChildren);
         var counts = root.GetProperty("logCounts");
-        Assert.True(counts.GetProperty("info").GetInt32() > infoBefore - 1);
+        // The counts are this run's own, whatever ran before it in the process.
+        Assert.True(infoLines > 0);
+        Assert.Equal(infoLines, counts.GetProperty("info").GetInt32());
         Assert.True(counts.TryGetProperty("warning", out _) && counts.TryGetProperty("error", out _));
     }
 

@@ -133,6 +133,8 @@ public sealed class InputMappingTests : IDisposable
     [Fact]
     public void Held_tilt_keys_ramp_the_acceleration_and_release_brings_it_back()
     {
+        _world.Scenes.ActiveScene.CreateObject("Dial").AddComponent<TiltReader>();
+        Step();
         _feed.Key(Key.Left, true);
         Step();
         var early = InputState.Of(_world).Acceleration.x;
@@ -146,6 +148,27 @@ public sealed class InputMappingTests : IDisposable
         Assert.True(held.z < -0.8f, "a tilted phone still mostly faces up");
         Assert.Equal(0f, InputState.Of(_world).Acceleration.x, 4);
         Assert.True(InputState.Of(_world).HasTilt);
+    }
+
+    [Fact]
+    public void Tilt_keys_tilt_only_while_something_reads_the_tilt_and_the_stick_then_pushes_the_pad_keys()
+    {
+        _feed.Key(Key.Left, true);
+        _feed.Stick(new Vector2(-0.9f, 0f));
+        for (var i = 0; i < 30; i++) Step();
+        Assert.Equal(0f, InputState.Of(_world).Acceleration.x, 4);
+        Assert.True(InputState.Of(_world).GetKey(Key.PadLeft), "the leaning stick holds the d-pad's left");
+
+        var dial = _world.Scenes.ActiveScene.CreateObject("Dial").AddComponent<TiltReader>();
+        for (var i = 0; i < 30; i++) Step();
+        Assert.True(dial.Last.x < -0.2f, $"tilted {dial.Last.x}");
+        Assert.False(InputState.Of(_world).GetKey(Key.PadLeft), "while the tilt is read the stick tilts");
+
+        dial.SceneObject.SetActive(false);
+        _feed.Key(Key.Left, false);
+        _feed.Stick(Vector2.zero);
+        for (var i = 0; i < 30; i++) Step();
+        Assert.Equal(0f, InputState.Of(_world).Acceleration.x, 4);
     }
 
     [Fact]

@@ -118,7 +118,7 @@ public class ScriptParserTests
         var e = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse("tap 1 2\nfly\r\nwait 1\nwait x\n", "s"));
 
         Assert.Equal([2, 4], e.Errors.Select(x => x.Line));
-        Assert.Equal("s:2: unknown step 'fly' (steps: tap, press, move, release, drag, wheel, key, type, wait, frames, screenshot, restart, set, unset, seed, solve, expect)" + Environment.NewLine + "s:4: wait needs seconds (a number of at least 0), not 'x'", e.Message);
+        Assert.Equal("s:2: unknown step 'fly' (steps: tap, press, move, release, drag, wheel, key, keydown, keyup, type, wait, frames, screenshot, restart, set, unset, seed, solve, expect)" + Environment.NewLine + "s:4: wait needs seconds (a number of at least 0), not 'x'", e.Message);
     }
 
     [Fact]

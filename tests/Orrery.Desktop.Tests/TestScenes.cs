@@ -53,6 +53,14 @@ public sealed class KeyReader : Behaviour
     }
 }
 
+/// <summary>Something that turns with the device: reads the tilt every frame, as a tilt puzzle does while it is open.</summary>
+public sealed class TiltReader : Behaviour
+{
+    public Vector3 Last;
+
+    protected override void Update() => Last = PlayerInput.Acceleration;
+}
+
 /// <summary>Something to drag (a slider's handle, an item): records its pointer and drag callbacks, no clicks.</summary>
 public sealed class DragRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {

@@ -85,6 +85,7 @@ public static class Program
         if (art)
         {
             errors += GenerateSprites(root, scale, bounds, output);
+            errors += AppIcon.Write(root, output);
         }
         if (sound)
         {

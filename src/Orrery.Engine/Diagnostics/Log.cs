@@ -51,6 +51,12 @@ public static class Log
         lock (Gate) _sinks = [.. _sinks, sink];
     }
 
+    /// <summary>The lowest level the console sinks print from now on; the other sinks (the log file) keep every line.</summary>
+    public static void SetConsoleLevel(LogLevel minimum)
+    {
+        lock (Gate) _sinks = [.. _sinks.Select(s => s is ConsoleLogSink ? new ConsoleLogSink { MinimumLevel = minimum } : s)];
+    }
+
     public static void RemoveSink(ILogSink sink)
     {
         lock (Gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();

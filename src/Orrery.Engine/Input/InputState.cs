@@ -47,6 +47,7 @@ public sealed class InputState : IFrameSystem
     private Vector2 _scroll;
     private Vector3 _acceleration;
     private int _latchedFrame;
+    private int _tiltReadFrame = -100;
 
     public InputState(World world)
     {
@@ -327,9 +328,20 @@ public sealed class InputState : IFrameSystem
         get
         {
             Latch();
+            if (_world.InFrame) _tiltReadFrame = _world.FrameCount;
             return _acceleration;
         }
     }
+
+    /// <summary>
+    /// True when the game read the tilt in the last frame (or this one): something that turns
+    /// with the device is open. The desktop lets its tilt keys tilt only then, so everywhere else
+    /// they are free to move the keyboard's focus.
+    /// </summary>
+    public bool TiltInUse => _world.FrameCount - _tiltReadFrame <= 1;
+
+    /// <summary>Set while the keyboard drives a finger (a drag made with the arrow keys): the arrows then move it and tilt nothing.</summary>
+    public bool KeysMoveFinger { get; set; }
 
     // ---- on-screen keyboard ----
 

@@ -83,7 +83,11 @@ public sealed class PointerSystem : IFrameSystem
             if (best is null || order > bestOrder) (best, bestOrder) = (target, order);
         }
         if (best is not null) return new PointerHit(best.SceneObject, new Vector3(screen.x, screen.y, 0f), true);
+        return WorldRaycast(screen);
+    }
 
+    private PointerHit WorldRaycast(Vector2 screen)
+    {
         var camera = Camera.Main;
         if (camera is null) return new PointerHit(null, Vector3.zero, false);
         var plane = camera.ScreenToWorldOnPlane(screen);
@@ -276,10 +280,31 @@ public sealed class PointerSystem : IFrameSystem
     /// press there would reach: one with an enabled down, click, begin-drag or drag handler. None
     /// when nothing there reacts (or the system is off): what a cursor needs to show "tappable".
     /// </summary>
-    public SceneObject? PressTarget(Vector2 screen)
+    public SceneObject? PressTarget(Vector2 screen) => Enabled ? PressTargetFrom(Raycast(screen).Object) : null;
+
+    /// <summary>
+    /// <see cref="PressTarget"/> for many points against the screen as it is now: the canvas
+    /// elements are ranked once, so a pass over every object of a screen (the keyboard's focus,
+    /// the hotspot reveal) stays cheap. Use it at once; it does not see later changes.
+    /// </summary>
+    public Func<Vector2, SceneObject?> PressTargetProbe()
     {
-        if (!Enabled) return null;
-        for (var t = Raycast(screen).Object?.Transform; t is not null; t = t.Parent)
+        var ui = new List<(IUiHitTarget Target, int Order)>();
+        foreach (var target in SceneObject.FindAll<IUiHitTarget>())
+            if (target.IsHitTestable) ui.Add((target, target.DrawOrder));
+        ui.Sort((a, b) => b.Order.CompareTo(a.Order));
+        return screen =>
+        {
+            if (!Enabled) return null;
+            foreach (var (target, _) in ui)
+                if (target.ContainsScreenPoint(screen)) return PressTargetFrom(target.SceneObject);
+            return PressTargetFrom(WorldRaycast(screen).Object);
+        };
+    }
+
+    private static SceneObject? PressTargetFrom(SceneObject? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
             if (t.IsDestroyed) continue;
             var o = t.SceneObject;

@@ -1,5 +1,6 @@
 using Orrery.Engine.Core;
 using Orrery.Engine.Routines;
+using Orrery.Engine.Scenes;
 using Orrery.Engine.UI;
 using Orrery.Game.Quest;
 
@@ -8,6 +9,7 @@ namespace Orrery.Game.Dialogs;
 /// <summary>
 /// The dialog box: shows the phrase the game says for a few seconds of game time. A new phrase
 /// replaces the shown one and starts the time anew; the close button hides the box at once.
+/// A remark belongs to the room it was made in: leaving the room takes it away.
 /// </summary>
 /// <remarks>
 /// The box listens from the moment it is created rather than from its first frame: the
@@ -30,6 +32,7 @@ public class UIDialog : Behaviour
 
     private RoutineHandle? _timer;
     private DialogManager? _channel;
+    private SceneManager? _scenes;
 
     /// <summary>True while a phrase is shown and its time runs.</summary>
     public bool IsShowing => _timer is { IsRunning: true };
@@ -48,6 +51,8 @@ public class UIDialog : Behaviour
             _channel.OnHide -= Hide;
         }
         _channel = null;
+        if (_scenes is not null) _scenes.SceneUnloaded -= OnSceneUnloaded;
+        _scenes = null;
     }
 
     public void Initialize()
@@ -60,6 +65,8 @@ public class UIDialog : Behaviour
             _channel.OnSpeech += ShowMessage;
             _channel.OnHide += Hide;
         }
+        _scenes = World.Current?.Scenes;
+        if (_scenes is not null) _scenes.SceneUnloaded += OnSceneUnloaded;
         if (!IsNone(hideButton))
         {
             hideButton!.onClick.RemoveAllListeners();
@@ -96,6 +103,11 @@ public class UIDialog : Behaviour
     public void OnCLoseButton()
     {
         if (allowCloseByClick) Hide();
+    }
+
+    private void OnSceneUnloaded(Scene scene)
+    {
+        if (!IsDestroyed) Hide();
     }
 
     private IEnumerator<Wait?> HideLater(float seconds)

@@ -14,7 +14,7 @@ public static class FlowStatics
         SceneLoadSaved.ResetStatics();
         UIInterfaceController.ResetStatics();
         PlayerNotice.ResetStatics();
-        Orrery.Game.Input.BackKeyTarget.ResetStatics();
+        Orrery.Game.Input.InputStatics.ResetForNewWorld();
         DesignerMode.ResetStatics();
         UiDeathDummy.ResetStatics();
         Orrery.Game.Dialogs.TutorStatics.ResetForNewWorld();

@@ -8,17 +8,17 @@ namespace Orrery.Game.Inventory;
 
 /// <summary>
 /// Base of the components that react to an item used on their object. A press on the object
-/// while an item is selected in the bar applies that item to every reaction of the object; each
-/// reaction takes part at most once a second. The bar is deselected, the object's clicks pause
-/// for a second, and when nothing reacted the bar's "can't apply" phrase is said with its refusal
-/// sound.
+/// while an item is selected in the bar applies that item to every reaction of the object; a
+/// reaction that took an item sits out the next second. The bar is deselected, the object's
+/// clicks pause for a second, and when nothing reacted (and nothing sat out) the bar's "can't
+/// apply" phrase is said with its refusal sound.
 /// </summary>
 public abstract class AItemReactableBehaviour : Behaviour, IItemReactable, IPointerDownHandler
 {
-    /// <summary>Seconds a reaction waits after an attempt before it takes part again.</summary>
+    /// <summary>Seconds a reaction that took an item waits before it takes part again.</summary>
     public const float ReactionGuardSeconds = 1f;
 
-    /// <summary>Game time of this component's last reaction attempt through a tap.</summary>
+    /// <summary>Game time at which this component last took an item through a tap.</summary>
     [NonSerialized]
     public float evTime;
 
@@ -50,15 +50,24 @@ public abstract class AItemReactableBehaviour : Behaviour, IItemReactable, IPoin
 
         var now = Time.GameTime;
         var reacted = false;
+        var guarded = false;
         foreach (var reaction in GetComponents<AItemReactableBehaviour>())
         {
-            if (!(now > reaction.evTime + ReactionGuardSeconds)) continue;
-            if (reaction.ReactWithItem(key)) reacted = true;
+            if (!(now > reaction.evTime + ReactionGuardSeconds))
+            {
+                guarded = true;
+                continue;
+            }
+            // Only a reaction that took its item is held back: a refused item must not make the
+            // right one, tried at once after it, look refused as well.
+            if (!reaction.ReactWithItem(key)) continue;
+            reacted = true;
             reaction.evTime = now;
         }
         bar.Select(null);
         foreach (var click in GetComponents<AClickableBehaviour>()) click.lastReactionTime = now;
-        if (!reacted)
+        // A reaction held back by the guard may well have taken this item: no refusal then.
+        if (!reacted && !guarded)
         {
             bar.PlayRefuseSound();
             var text = PhraseText.Of(bar.YouCantApplyThisItemHere);

@@ -42,6 +42,12 @@ public class InvItemsCombinationProcessor : Behaviour, IInvItemsCombinationProce
             Log.Error("Item combine result is not defined!", this);
             return;
         }
+        // An unknown result would not be added, and the ingredients must not go for nothing.
+        if (inventory.GetItemByKey(result) is null)
+        {
+            Log.Error("Item not found in InventoryManager '" + result + "'", this);
+            return;
+        }
         inventory.AddItemToPlayerInventory(result);
         RemoveCombinationItems();
     }

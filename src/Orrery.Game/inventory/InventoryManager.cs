@@ -121,7 +121,8 @@ public class InventoryManager : Behaviour, IInvItemsCombinationProcessor
 
     /// <summary>
     /// Adds the dragged item's result (else the receiving item's), then removes the receiving
-    /// item and the dragged one. Without any result both ingredients still go.
+    /// item and the dragged one. Without a result that the catalogue knows, the mistake is logged
+    /// and both ingredients stay: losing them could leave the game unwinnable.
     /// </summary>
     public void DefalutCombineImpl(ItemInfo thisItem, ItemInfo draggedItem)
     {
@@ -129,12 +130,15 @@ public class InventoryManager : Behaviour, IInvItemsCombinationProcessor
         if (string.IsNullOrEmpty(result))
         {
             Log.Error("Item combine result is not defined!", this);
+            return;
         }
-        else
+        if (GetItemByKey(result) is null)
         {
-            AddItemToPlayerInventory(result);
-            KestrelUtils.PlaySound(combineSound, 1f, true);
+            Log.Error("Item not found in InventoryManager '" + result + "'", this);
+            return;
         }
+        AddItemToPlayerInventory(result);
+        KestrelUtils.PlaySound(combineSound, 1f, true);
         RemoveItemFromPlayerInventory(thisItem.key, true);
         RemoveItemFromPlayerInventory(draggedItem.key, true);
     }

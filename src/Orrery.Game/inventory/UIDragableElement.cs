@@ -89,6 +89,11 @@ public class UIDragableElement : Behaviour, IBeginDragHandler, IDragHandler, IEn
             HideName(slot);
             bar.Select(null);
         }
+        else if (CombinesByTap(bar, slot))
+        {
+            // The selected item is brought to this one, as if dropped on it.
+            SimpleQuest.Instance?.Inventory?.Combine(slot.item!, bar.selected!.item!);
+        }
         else
         {
             bar.Select(slot);
@@ -96,6 +101,13 @@ public class UIDragableElement : Behaviour, IBeginDragHandler, IDragHandler, IEn
             SayName(slot);
         }
     }
+
+    /// <summary>With the option on, a tap on another item combines it with the selected one when the two go together.</summary>
+    private static bool CombinesByTap(UIInventory bar, UIItem slot) =>
+        Options.inst.combineByTap.Value
+        && !IsNone(bar.selected) && bar.selected!.item is { } selected
+        && slot.item is { } tapped
+        && selected.IsCombinableWith(tapped);
 
     public void OnBeginDrag(PointerEventData e)
     {

@@ -1,13 +1,15 @@
 using Orrery.Engine.Audio;
 using Orrery.Engine.Core;
 using Orrery.Engine.Diagnostics;
+using Orrery.Engine.Routines;
 
 namespace Orrery.Game.Sound;
 
 /// <summary>
 /// Plays a music track in a loop through the music group of the sounds mixer, so the music volume
 /// option acts on it. Placed on the persistent interface, it plays on across scene changes; it
-/// runs in real time, so stopped game time does not stop the music.
+/// runs in real time, so stopped game time does not stop the music. It starts only once the
+/// mixer has the options, so a muted game is silent from its first frame.
 /// </summary>
 public class MusicPlayer : Behaviour
 {
@@ -31,7 +33,17 @@ public class MusicPlayer : Behaviour
 
     protected override void Start()
     {
-        if (playOnStart) Play();
+        if (playOnStart) StartRoutine(PlayWhenMixerIsSet());
+    }
+
+    /// <summary>
+    /// The mixer takes the options a frame after its listener starts; music started before that
+    /// would sound for a moment at its full volume, even in a game that is muted.
+    /// </summary>
+    private IEnumerator<Wait?> PlayWhenMixerIsSet()
+    {
+        while (MixerOptListener.inst is { isMixerStarted: false }) yield return null;
+        Play();
     }
 
     public void Play()

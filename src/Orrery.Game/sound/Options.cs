@@ -14,6 +14,9 @@ public sealed class Options
     public const string MusicVolumePrefName = "OptionsMusicVol";
     public const string SoundsVolumePrefName = "OptionsSoundsVol";
     public const string UseAccelerometerPrefName = "OptionsUseAccelerometer";
+    public const string CombineByTapPrefName = "OptionsCombineByTap";
+    public const string LargeTextPrefName = "OptionsLargeText";
+    public const string LanguagePrefName = "OptionsLanguage";
 
     private static Options? _inst;
 
@@ -24,12 +27,24 @@ public sealed class Options
     public readonly ObservableValue<float> soundsVolume;
     public readonly ObservableValue<bool> useAccelerometer;
 
+    /// <summary>With an item selected, tapping another item in the bar combines the two as dropping one on the other does. Off unless the player turns it on.</summary>
+    public readonly ObservableValue<bool> combineByTap;
+
+    /// <summary>Larger text in the dialog box, the tutorial and the panels.</summary>
+    public readonly ObservableValue<bool> largeText;
+
+    /// <summary>The language the player chose in the options (its code), or empty: the system's (or the command line's).</summary>
+    public readonly ObservableValue<string> language;
+
     private Options()
     {
         mute = BoolValue(MutePrefName, false);
         musicVolume = FloatValue(MusicVolumePrefName, 1f);
         soundsVolume = FloatValue(SoundsVolumePrefName, 1f);
         useAccelerometer = BoolValue(UseAccelerometerPrefName, Device.HasTilt);
+        combineByTap = BoolValue(CombineByTapPrefName, false);
+        largeText = BoolValue(LargeTextPrefName, false);
+        language = StringValue(LanguagePrefName, "");
     }
 
     public static Options inst => _inst ??= new Options();
@@ -41,6 +56,12 @@ public sealed class Options
     {
         _prefNames.Add(prefName);
         return new(ObservableValue<bool>.GetBoolPref, ObservableValue<bool>.SetBoolPref, prefName, initValue);
+    }
+
+    private ObservableValue<string> StringValue(string prefName, string initValue)
+    {
+        _prefNames.Add(prefName);
+        return new(key => Prefs.GetString(key, initValue), Prefs.SetString, prefName, initValue);
     }
 
     private ObservableValue<float> FloatValue(string prefName, float initValue)

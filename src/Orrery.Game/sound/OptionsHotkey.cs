@@ -15,12 +15,18 @@ public class OptionsHotkey : Behaviour
 {
     public Key key = Key.Escape;
 
+    /// <summary>The gamepad's back and start buttons do the same.</summary>
+    public Key padKey = Key.PadB;
+    public Key padStartKey = Key.PadStart;
+
     /// <summary>The options bar; the key works only while it is switched on.</summary>
     public SceneObject? optionsBar;
 
     protected override void Update()
     {
-        if (!PlayerInput.GetKeyDown(key)) return;
+        if (!PlayerInput.GetKeyDown(key) && !PlayerInput.GetKeyDown(padKey) && !PlayerInput.GetKeyDown(padStartKey)) return;
+        // A drag held by the keys is let go first, before anything closes.
+        if (Orrery.Game.Input.FocusNavigator.TryHandleBack()) return;
         var window = OptionsWindow.inst;
         if (window is null) return;
         if (window.SceneObject.ActiveSelf)

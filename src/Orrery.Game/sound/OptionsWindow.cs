@@ -8,7 +8,8 @@ using Orrery.Game.Util;
 namespace Orrery.Game.Sound;
 
 /// <summary>
-/// The options panel: music and sound volume sliders and the tilt toggle. Game time stands still
+/// The options panel: music and sound volume sliders, the tilt toggle, and the comfort page's
+/// toggles (combining by tapping, large text). Game time stands still
 /// while it is shown. Its operations are bound to the panel's controls.
 /// </summary>
 public class OptionsWindow : KestrelScript, PersistSceneObject.IOnPersistInitHandler
@@ -21,6 +22,8 @@ public class OptionsWindow : KestrelScript, PersistSceneObject.IOnPersistInitHan
     public Slider? musicVol;
     public Slider? soundsVol;
     public Toggle? accelerometerToggle;
+    public Toggle? combineByTapToggle;
+    public Toggle? largeTextToggle;
     public List<SceneObject> debugObjects = [];
 
     [NonSerialized] public float? timeScaleBeforeShow;
@@ -45,6 +48,8 @@ public class OptionsWindow : KestrelScript, PersistSceneObject.IOnPersistInitHan
         options.musicVolume.AddListenerDelegate(CopyMusicVolume);
         options.soundsVolume.AddListenerDelegate(CopySoundsVolume);
         options.useAccelerometer.AddListenerDelegate(CopyUseAccelerometer);
+        options.combineByTap.AddListenerDelegate(CopyCombineByTap);
+        options.largeText.AddListenerDelegate(CopyLargeText);
         _listening = true;
     }
 
@@ -56,6 +61,8 @@ public class OptionsWindow : KestrelScript, PersistSceneObject.IOnPersistInitHan
         options.musicVolume.RemoveListenerDelegate(CopyMusicVolume);
         options.soundsVolume.RemoveListenerDelegate(CopySoundsVolume);
         options.useAccelerometer.RemoveListenerDelegate(CopyUseAccelerometer);
+        options.combineByTap.RemoveListenerDelegate(CopyCombineByTap);
+        options.largeText.RemoveListenerDelegate(CopyLargeText);
     }
 
     public void Show()
@@ -96,6 +103,10 @@ public class OptionsWindow : KestrelScript, PersistSceneObject.IOnPersistInitHan
 
     public void OnUseAccelerationToggleChange(bool value) => Options.inst.useAccelerometer.Value = value;
 
+    public void OnCombineByTapToggleChange(bool value) => Options.inst.combineByTap.Value = value;
+
+    public void OnLargeTextToggleChange(bool value) => Options.inst.largeText.Value = value;
+
     public void OnClick_GotoMainMenu()
     {
         Hide();
@@ -125,6 +136,16 @@ public class OptionsWindow : KestrelScript, PersistSceneObject.IOnPersistInitHan
     private void CopyUseAccelerometer(bool value)
     {
         if (!IsNone(accelerometerToggle)) accelerometerToggle!.SetIsOnWithoutNotify(value);
+    }
+
+    private void CopyCombineByTap(bool value)
+    {
+        if (!IsNone(combineByTapToggle)) combineByTapToggle!.SetIsOnWithoutNotify(value);
+    }
+
+    private void CopyLargeText(bool value)
+    {
+        if (!IsNone(largeTextToggle)) largeTextToggle!.SetIsOnWithoutNotify(value);
     }
 
     internal static void ResetStatics() => _inst = null;

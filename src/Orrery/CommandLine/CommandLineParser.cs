@@ -24,6 +24,7 @@ public static class CommandLineParser
           --window WxH          Window size at start (default 1280x720).
           --check-image FILE    Only check that FILE is a readable image that is not one flat colour.
           --monkey SECONDS      Play SECONDS of game time headless with random input (see --seed); fails on an error or a leak.
+          --verbose             Print information lines on the console too (warnings and errors always show; the log file keeps all).
           --help                Show this text.
 
         Designers' tools (docs/content-check.md, docs/dead-end-finder.md, docs/state-inspector.md):
@@ -38,7 +39,9 @@ public static class CommandLineParser
           --set KEY=VALUE       Store VALUE under KEY before the game starts (repeatable; as the script step set).
 
         In a window: F11 or Alt+Enter toggles full screen, Escape is back, the mouse is the finger,
-        the wheel pinches around the cursor, arrow keys / A and D (or a gamepad stick) tilt.
+        the wheel pinches around the cursor. Keyboard or gamepad play: Tab and the arrows move the
+        focus, Enter taps, 1-9 pick inventory slots, U uses the selected item, G drags, Space shows
+        what can be tapped; in a puzzle that reads the tilt the arrows / A and D (or the stick) tilt.
 
         Exit codes:
           0  the run finished and every expect held
@@ -80,6 +83,7 @@ public static class CommandLineParser
             switch (name)
             {
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
+                case "--verbose": NoValue(); o = o with { Verbose = true }; break;
                 case "--help" or "-h" or "-?": NoValue(); o = o with { Help = true }; break;
                 case "--content": o = o with { ContentDirectory = NonEmpty(name, Value()) }; break;
                 case "--start-scene": o = o with { StartScene = NonEmpty(name, Value()) }; break;

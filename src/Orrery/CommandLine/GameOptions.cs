@@ -37,6 +37,9 @@ public sealed partial record GameOptions
     /// <summary>Seconds of game time for the random player (<c>--monkey</c>); always headless.</summary>
     public float? MonkeySeconds { get; init; }
 
+    /// <summary>Information lines on the console too (the log file always has them).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Window size at start (windowed).</summary>
     public int WindowWidth { get; init; } = 1280;
 

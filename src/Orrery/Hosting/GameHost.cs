@@ -80,6 +80,10 @@ public sealed class GameHost : IDisposable
 
         if (_options.Seed is { } seed) GameRandom.InitState(seed);
         Localization.Load(ContentRoot, _options.Language);
+        // The language chosen in the options, unless the command line asks for one for this run.
+        if (_options.Language is null && _platform.Store.GetString(Game.Sound.Options.LanguagePrefName, "") is { Length: > 0 } chosen
+            && Localization.Available.Contains(chosen))
+            Localization.Language = chosen;
 
         // A restart starts a new world in the same process: nothing of the old game may leak into it.
         QuestStatics.ResetForNewWorld();

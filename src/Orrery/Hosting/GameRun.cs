@@ -34,6 +34,8 @@ public static class GameRun
             stderr.WriteLine($"{e.Message}. Try --help.");
             return ExitCodes.Usage;
         }
+        // The console is for what needs attention; the log file in the data folder keeps every line.
+        Log.SetConsoleLevel(options.Verbose ? LogLevel.Info : LogLevel.Warning);
         if (options.Help)
         {
             stdout.WriteLine(CommandLineParser.HelpText);
@@ -79,6 +81,13 @@ public static class GameRun
             return ExitCodes.Usage;
         }
 
+        // Refused before any window opens, so a second copy never flashes one.
+        if (SecondCopyProblem(options) is { } secondCopy)
+        {
+            stderr.WriteLine(secondCopy);
+            return ExitCodes.SecondCopy;
+        }
+
         if (options.MonkeySeconds is not null) return Monkey.MonkeyRun.Run(options, content, stdout, stderr, sceneSource);
 
         if (!options.Headless && Desktop.DisplayCheck.Problem() is { } noDisplay)
@@ -108,8 +117,36 @@ public static class GameRun
             ? $"The shipped content was not found (a '{ContentRoot.FolderName}' folder with {ContentRoot.BuildListFile}, next to the executable or above it); give one with --content DIR"
             : !Directory.Exists(given)
                 ? $"The content folder '{given}' does not exist"
-                : $"'{given}' is not a content folder: it has no {ContentRoot.BuildListFile} (nor has '{Path.Combine(given, ContentRoot.FolderName)}')";
+                : Unreadable(given) ?? Unreadable(Path.Combine(given, ContentRoot.FolderName))
+                    ?? $"'{given}' is not a content folder: it has no {ContentRoot.BuildListFile} (nor has '{Path.Combine(given, ContentRoot.FolderName)}')";
         return null;
+    }
+
+    /// <summary>Why an existing folder, or its build list, cannot be read; null when it can (or the folder is not there).</summary>
+    private static string? Unreadable(string folder)
+    {
+        if (!Directory.Exists(folder)) return null;
+        try
+        {
+            // Listing the folder is what a missing read permission refuses; a stat of the build list alone would only say "not there".
+            if (!Directory.EnumerateFileSystemEntries(folder, ContentRoot.BuildListFile).Any()) return null;
+            using var _ = File.OpenRead(Path.Combine(folder, ContentRoot.BuildListFile));
+            return null;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            return $"The content folder '{folder}' cannot be read: {e.Message}";
+        }
+    }
+
+    /// <summary>The refusal when another copy of the game holds the data folder, else null. The lock is let go at once; the game takes it again as it starts.</summary>
+    private static string? SecondCopyProblem(GameOptions options)
+    {
+        var folder = Platform.Storage.DataDirectory.Locate(options.DataDirectory);
+        // The first copy always leaves its lock file; without one there is nothing to ask.
+        if (!File.Exists(Path.Combine(folder, Platform.Storage.InstanceLock.DefaultFileName))) return null;
+        using var probe = Platform.Storage.InstanceLock.Acquire(folder);
+        return probe.Status == Platform.Storage.InstanceLockStatus.HeldByAnotherCopy ? probe.Message : null;
     }
 
     private static int RunHeadless(GameOptions options, string content, Script? script, TextWriter stdout, TextWriter stderr, Func<ISceneSource>? sceneSource)

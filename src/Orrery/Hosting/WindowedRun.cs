@@ -27,6 +27,7 @@ internal static class WindowedRun
         }
         using (window)
         {
+            WindowIcon.Apply(content);
             window.ShapeScreen();
             using var backend = new DesktopBackend(window, content);
             using var host = new GameHost(options, content, backend, sceneSource);

@@ -9,19 +9,28 @@ public static class ScriptKeys
 
     public static bool TryParse(string name, out Key key) => Names.TryGetValue(name, out key);
 
-    /// <summary>The spelling a step stores for a key name, or false for an unknown name.</summary>
+    /// <summary>The spelling a step stores for a key name or a chord of them (<c>Shift+Tab</c>), or false for an unknown name.</summary>
     public static bool TryNormalize(string name, out string normalized)
     {
-        if (Names.TryGetValue(name, out var key))
+        var parts = name.Split('+');
+        var keys = new List<string>(parts.Length);
+        foreach (var part in parts)
         {
-            normalized = key.ToString();
-            return true;
+            if (!Names.TryGetValue(part, out var key))
+            {
+                normalized = "";
+                return false;
+            }
+            keys.Add(key.ToString());
         }
-        normalized = "";
-        return false;
+        normalized = string.Join('+', keys);
+        return true;
     }
 
-    public const string Help = "A-Z, 0-9, Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, F11";
+    /// <summary>The keys of a stored chord, in the order they go down.</summary>
+    public static string[] Chord(string normalized) => normalized.Split('+');
+
+    public const string Help = "A-Z, 0-9, Escape, Enter, Backspace, Tab, Space, Shift, Left, Right, Up, Down, F11, the gamepad's PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadX, PadY, PadLB, PadRB, PadRT, PadStart, and chords such as Shift+Tab";
 
     private static Dictionary<string, Key> Build()
     {

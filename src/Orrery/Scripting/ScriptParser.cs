@@ -89,7 +89,9 @@ public static class ScriptParser
             "release" => new ScriptStep(ScriptStepKind.Release, line, source) { Target = r.AtEnd ? null : r.Target(verb) },
             "drag" => ParseDrag(r, line, source),
             "wheel" => ParseWheel(r, line, source),
-            "key" => ParseKey(r, line, source),
+            "key" => ParseKey(r, line, source, ScriptStepKind.Key, "key"),
+            "keydown" => ParseKey(r, line, source, ScriptStepKind.KeyDown, "keydown"),
+            "keyup" => ParseKey(r, line, source, ScriptStepKind.KeyUp, "keyup"),
             "type" => new ScriptStep(ScriptStepKind.Type, line, source) { Text = r.Word("type", "the text to type, in quotes") },
             "wait" => new ScriptStep(ScriptStepKind.Wait, line, source) { Number = r.Number("wait", "seconds (a number of at least 0)", min: 0) },
             "frames" => new ScriptStep(ScriptStepKind.Frames, line, source) { Number = r.Count("frames", "a frame count (a whole number of at least 1)") },
@@ -100,7 +102,7 @@ public static class ScriptParser
             "seed" => new ScriptStep(ScriptStepKind.Seed, line, source) { Number = r.Count("seed", "a seed (a whole number of at least 1)") },
             "expect" => ParseExpect(r, line, source),
             "solve" => new ScriptStep(ScriptStepKind.Solve, line, source) { Text = r.Word("solve", "the path of an object with a puzzle") },
-            _ => throw new LineException($"unknown step '{head.Text}' (steps: tap, press, move, release, drag, wheel, key, type, wait, frames, screenshot, restart, set, unset, seed, solve, expect)"),
+            _ => throw new LineException($"unknown step '{head.Text}' (steps: tap, press, move, release, drag, wheel, key, keydown, keyup, type, wait, frames, screenshot, restart, set, unset, seed, solve, expect)"),
         };
         if (!r.AtEnd) throw new LineException($"unexpected '{r.Peek().Text}' after the {verb} step");
         return step;
@@ -131,17 +133,17 @@ public static class ScriptParser
         return new ScriptStep(ScriptStepKind.Wheel, line, source) { Number = amount, Target = at };
     }
 
-    private static ScriptStep ParseKey(Reader r, int line, string source)
+    private static ScriptStep ParseKey(Reader r, int line, string source, ScriptStepKind kind, string verb)
     {
-        var name = r.Word("key", "a key name such as Escape, Enter, Left or A");
+        var name = r.Word(verb, "a key name such as Escape, Enter, Left or A");
         if (!ScriptKeys.TryNormalize(name, out var key))
             throw new LineException($"unknown key '{name}' (keys: {ScriptKeys.Help})");
-        return new ScriptStep(ScriptStepKind.Key, line, source) { Text = key };
+        return new ScriptStep(kind, line, source) { Text = key };
     }
 
     private static ScriptStep ParseExpect(Reader r, int line, string source)
     {
-        if (r.AtEnd) throw new LineException("expect needs what to check: active PATH true|false, pref KEY [int|float|string] VALUE, nopref KEY, scene NAME, or text PATH \"TEXT\"");
+        if (r.AtEnd) throw new LineException("expect needs what to check: active PATH true|false, pref KEY [int|float|string] VALUE, nopref KEY, scene NAME, text PATH \"TEXT\", or focus PATH|none");
         var what = r.Next();
         switch (what.Quoted ? "" : what.Text.ToLowerInvariant())
         {
@@ -167,8 +169,10 @@ public static class ScriptParser
                     var text = r.Word("expect text", "the expected text after the path, in quotes");
                     return new ScriptStep(ScriptStepKind.ExpectText, line, source) { Text = path, Value = text };
                 }
+            case "focus":
+                return new ScriptStep(ScriptStepKind.ExpectFocus, line, source) { Text = r.Word("expect focus", "an object path, or none") };
             default:
-                throw new LineException($"unknown check '{what.Text}' (checks: active, pref, nopref, scene, text)");
+                throw new LineException($"unknown check '{what.Text}' (checks: active, pref, nopref, scene, text, focus)");
         }
     }
 

@@ -147,10 +147,23 @@ public sealed class ScriptRunner
                     break;
                 }
             case ScriptStepKind.Key:
-                _host.Input.Key(step.Text, true);
+                {
+                    var chord = ScriptKeys.Chord(step.Text);
+                    foreach (var k in chord) _host.Input.Key(k, true);
+                    yield return true;
+                    for (var i = chord.Length - 1; i >= 0; i--) _host.Input.Key(chord[i], false);
+                    yield return true;
+                    foreach (var frame in FocusFingerDone()) yield return frame;
+                    break;
+                }
+            case ScriptStepKind.KeyDown:
+                foreach (var k in ScriptKeys.Chord(step.Text)) _host.Input.Key(k, true);
                 yield return true;
-                _host.Input.Key(step.Text, false);
+                break;
+            case ScriptStepKind.KeyUp:
+                foreach (var k in ScriptKeys.Chord(step.Text).Reverse()) _host.Input.Key(k, false);
                 yield return true;
+                foreach (var frame in FocusFingerDone()) yield return frame;
                 break;
             case ScriptStepKind.Type:
                 _host.Input.Type(step.Text);
@@ -193,6 +206,9 @@ public sealed class ScriptRunner
             case ScriptStepKind.ExpectText:
                 CheckText(step);
                 break;
+            case ScriptStepKind.ExpectFocus:
+                CheckFocus(step);
+                break;
             case ScriptStepKind.ExpectScene:
                 {
                     var active = _host.World.Scenes.ActiveScene.Name;
@@ -207,6 +223,12 @@ public sealed class ScriptRunner
             default:
                 throw new NotImplementedException($"Script step {step.Kind}");
         }
+    }
+
+    /// <summary>Frames until the keyboard's finger has played what the key started (a tap lands a frame after its key), at most a second.</summary>
+    private static IEnumerable<bool> FocusFingerDone()
+    {
+        for (var i = 0; i < 60 && Orrery.Game.Input.FocusNavigator.Current is { Busy: true }; i++) yield return true;
     }
 
     /// <summary>Frames a wait takes at the fixed step: the first frame whose end is at or after the time.</summary>
@@ -269,6 +291,26 @@ public sealed class ScriptRunner
     }
 
     /// <summary>The text the player reads there: the object's own text element, else the first one below it.</summary>
+    /// <summary>The keyboard's focus rests on the object, with its ring shown; "none": no ring is shown.</summary>
+    private void CheckFocus(ScriptStep step)
+    {
+        var nav = Orrery.Game.Input.FocusNavigator.Current;
+        var focused = nav is { RingShown: true } ? nav.Focused : null;
+        var now = focused is null ? "nothing" : $"'{ObjectPaths.PathOf(focused)}'";
+        if (string.Equals(step.Text, "none", StringComparison.OrdinalIgnoreCase))
+        {
+            if (focused is not null) Fail(step, $"expected no focus, but the focus is on {now}");
+            return;
+        }
+        var obj = ObjectPaths.Find(_host.World, step.Text);
+        if (obj is null)
+        {
+            Fail(step, $"expected the focus on '{step.Text}', but there is no such object (the focus is on {now})");
+            return;
+        }
+        if (!ReferenceEquals(obj, focused)) Fail(step, $"expected the focus on '{step.Text}', but it is on {now}");
+    }
+
     private void CheckText(ScriptStep step)
     {
         var obj = ObjectPaths.Find(_host.World, step.Text);

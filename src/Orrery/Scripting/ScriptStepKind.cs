@@ -9,6 +9,8 @@ public enum ScriptStepKind
     Drag,
     Wheel,
     Key,
+    KeyDown,
+    KeyUp,
     Type,
     Wait,
     Frames,
@@ -23,4 +25,5 @@ public enum ScriptStepKind
     ExpectScene,
     ExpectText,
     Solve,
+    ExpectFocus,
 }

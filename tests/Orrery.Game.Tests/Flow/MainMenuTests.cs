@@ -100,6 +100,8 @@ public sealed class MainMenuTests : IDisposable
         _store.SetFloat(Options.MusicVolumePrefName, 0.25f);
         _store.SetFloat(Options.SoundsVolumePrefName, 0.5f);
         _store.SetInt(Options.UseAccelerometerPrefName, 1);
+        _store.SetInt(Options.LargeTextPrefName, 1);
+        _store.SetString(Options.LanguagePrefName, "de");
         _store.SetInt(HintSystem.CoinsPrefKey, 7);
         _store.SetString(SavedScene.PrefName, "EntranceHall");
         _store.SetString("LAST_SCENE_PREF_KEY", "EntranceHall");
@@ -110,7 +112,7 @@ public sealed class MainMenuTests : IDisposable
         _store.SetString("s_HintSystem_rewardedHints0", "HallDoor$EntranceHall");
         _store.SetInt("Hall/Wake_showed", 1);
         Open();
-        Assert.Equal(new[] { Options.MutePrefName, Options.MusicVolumePrefName, Options.SoundsVolumePrefName, Options.UseAccelerometerPrefName }.Order(), Options.inst.PrefNames.Order());
+        Assert.Equal(new[] { Options.MutePrefName, Options.MusicVolumePrefName, Options.SoundsVolumePrefName, Options.UseAccelerometerPrefName, Options.CombineByTapPrefName, Options.LargeTextPrefName, Options.LanguagePrefName }.Order(), Options.inst.PrefNames.Order());
 
         UiMainMenu.ClearProgress();
 
@@ -120,6 +122,8 @@ public sealed class MainMenuTests : IDisposable
             [Options.MusicVolumePrefName] = 0.25f,
             [Options.SoundsVolumePrefName] = 0.5f,
             [Options.UseAccelerometerPrefName] = 1,
+            [Options.LargeTextPrefName] = 1,
+            [Options.LanguagePrefName] = "de",
             [HintSystem.CoinsPrefKey] = 7,
         }, _store.Snapshot());
         Assert.Equal(7, HintSystem.inst.Coins);

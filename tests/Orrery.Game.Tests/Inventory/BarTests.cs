@@ -173,7 +173,7 @@ public class BarTests
     }
 
     [Fact]
-    public void A_second_item_use_within_a_second_reaches_no_reaction_and_is_refused()
+    public void A_second_item_use_within_a_second_reaches_no_reaction_that_took_the_first_and_is_not_refused()
     {
         using var game = new PlayRoom();
         var lit = 0;
@@ -191,15 +191,35 @@ public class BarTests
         game.Tap(game.SlotCenter(0));
         game.Tap(PlayRoom.Px(0, 0));
         Assert.Equal(1, lit);
+        game.Played.Clear();
         game.Tap(game.SlotCenter(0));
         game.Tap(PlayRoom.Px(0, 0));
         Assert.Equal(1, lit);
-        Assert.Equal(Refusal, game.Said);
+        // The candle sat the second use out; it did not refuse the matches.
+        Assert.NotEqual(Refusal, game.Said);
+        Assert.DoesNotContain("refuse", game.Played);
 
         game.Seconds(1.1f);
         game.Tap(game.SlotCenter(0));
         game.Tap(PlayRoom.Px(0, 0));
         Assert.Equal(2, lit);
+    }
+
+    [Fact]
+    public void The_right_item_used_at_once_after_a_wrong_one_is_taken()
+    {
+        var (game, hall) = Start("old_key", "matches");
+        using var _game = game;
+
+        game.Tap(game.SlotCenter(1));
+        game.Tap(PlayRoom.Px(3, 1));
+        Assert.Equal(Refusal, game.Said);
+        game.Tap(game.SlotCenter(0));
+        game.Tap(PlayRoom.Px(3, 1));
+
+        Assert.Equal(1, hall.doorOpened);
+        Assert.False(game.Inventory.PlayerHasItem("old_key"));
+        Assert.NotEqual(Refusal, game.Said);
     }
 
     [Fact]

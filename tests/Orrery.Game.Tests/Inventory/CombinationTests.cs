@@ -53,8 +53,9 @@ public class CombinationTests
     [InlineData("oil_lamp", "wick_lamp", "wick_lamp")]  // the dragged item's result wins
     [InlineData("oil_lamp", "", "oil_lamp")]            // else the receiving item's
     [InlineData("", "wick_lamp", "wick_lamp")]
-    [InlineData("", "", null)]                           // none: both go, nothing comes, the mistake is logged
-    public void The_default_combination_adds_the_result_and_removes_both(string lampResult, string wickResult, string? expected)
+    [InlineData("", "", null)]                           // none: both stay, the mistake is logged
+    [InlineData("", "lamp_oil", null)]                   // one the catalogue does not know: the same
+    public void The_default_combination_adds_the_result_and_removes_both_or_without_a_known_result_keeps_both(string lampResult, string wickResult, string? expected)
     {
         using var game = Holding(
             [
@@ -66,8 +67,10 @@ public class CombinationTests
 
         Drop(game, dragged: 1, target: 0);
 
-        Assert.Equal(expected is null ? [] : [expected], game.Shown());
-        Assert.Equal(expected is null ? ["Item combine result is not defined!"] : [], game.Errors());
+        Assert.Equal(expected is null ? ["lamp", "wick"] : [expected], game.Shown());
+        Assert.True(game.Inventory.PlayerHasItem("lamp") == (expected is null) && game.Inventory.PlayerHasItem("wick") == (expected is null));
+        var error = wickResult.Length == 0 ? "Item combine result is not defined!" : $"Item not found in InventoryManager '{wickResult}'";
+        Assert.Equal(expected is null ? [error] : [], game.Errors());
     }
 
     [Fact]
@@ -105,12 +108,13 @@ public class CombinationTests
     }
 
     [Theory]
-    [InlineData("lamp", "ghost", "Cannot find both inventory items 'lamp' and 'ghost'", new[] { "lamp", "oil" })]
-    [InlineData("oil", "lamp", "Item combine result is not defined!", new[] { "lamp", "oil" })]
-    public void A_processor_that_cannot_make_its_item_changes_nothing(string key1, string key2, string error, string[] shown)
+    [InlineData("lamp", "ghost", "", "Cannot find both inventory items 'lamp' and 'ghost'", new[] { "lamp", "oil" })]
+    [InlineData("oil", "lamp", "", "Item combine result is not defined!", new[] { "lamp", "oil" })]
+    [InlineData("oil", "lamp", "lit_lamp", "Item not found in InventoryManager 'lit_lamp'", new[] { "lamp", "oil" })]
+    public void A_processor_that_cannot_make_its_item_changes_nothing(string key1, string key2, string lampResult, string error, string[] shown)
     {
         InvItemsCombinationProcessor? processor = null;
-        using var game = Holding([PlayRoom.Item("lamp"), PlayRoom.Item("oil")], s =>
+        using var game = Holding([PlayRoom.Item("lamp", "", lampResult), PlayRoom.Item("oil")], s =>
         {
             processor = s.CreateObject("Workbench").AddComponent<InvItemsCombinationProcessor>();
             processor.itemKey1 = key1;
@@ -121,6 +125,26 @@ public class CombinationTests
 
         Assert.Equal([error], game.Errors());
         Assert.Equal(shown, game.Shown());
+    }
+
+    /// <summary>The oil (slot 1) is selected, then the lamp (slot 0) tapped; only the oil names the lamp.</summary>
+    [Theory]
+    [InlineData(false, "lamp", false)]   // off, as the game starts: the tap only moves the selection
+    [InlineData(true, "lamp", true)]     // on: combined as a drop of the oil on the lamp would
+    [InlineData(true, "wick", false)]    // on, but the two do not go together: the selection moves
+    public void With_combining_by_tapping_on_a_tap_on_another_item_combines_it_with_the_selected_one(bool option, string oilPartner, bool combined)
+    {
+        using var game = Holding(
+            [PlayRoom.Item("lamp", "", "lit_lamp"), PlayRoom.Item("oil", oilPartner, "lit_lamp"), PlayRoom.Item("lit_lamp")],
+            null, "lamp", "oil");
+        Assert.False(Orrery.Game.Sound.Options.inst.combineByTap.Value);
+        Orrery.Game.Sound.Options.inst.combineByTap.Value = option;
+
+        game.Tap(game.SlotCenter(1));
+        game.Tap(game.SlotCenter(0));
+
+        Assert.Equal(combined ? ["lit_lamp"] : ["lamp", "oil"], game.Shown());
+        Assert.Equal(combined ? null : "lamp", game.Bar.GetSelectedItemKey());
     }
 
     [Fact]

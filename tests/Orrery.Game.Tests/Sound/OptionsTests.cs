@@ -150,6 +150,26 @@ public sealed class OptionsTests : IDisposable
     }
 
     [Fact]
+    public void The_music_waits_for_the_mixer_to_take_the_options_so_a_muted_game_is_silent_from_its_first_frame()
+    {
+        var mixer = AudioMixer.CreateStandard();
+        var music = new AudioClip("music", "sounds/music.wav", 4f);
+        var store = new MemoryPreferenceStore();
+        store.SetInt(Options.MutePrefName, 1);
+        using var game = new FlowGame(Source(mixer, music), "Hall", store);
+        var player = PersistSceneObject.GetGm("UI")!.GetComponentInChildren<MusicPlayer>()!;
+
+        for (var frame = 0; frame < 3 && player.Source is not { isPlaying: true }; frame++)
+        {
+            Assert.False(player.Source is { isPlaying: true } && Db(mixer, "VolAll") > -80f, "music playing before the mute reached the mixer");
+            game.Frames(1);
+        }
+
+        Assert.True(player.Source!.isPlaying);
+        Assert.Equal(-80f, Db(mixer, "VolAll"));
+    }
+
+    [Fact]
     public void While_the_window_is_open_sound_effects_hold_and_the_looped_music_plays_on_through_the_music_group()
     {
         var mixer = AudioMixer.CreateStandard();

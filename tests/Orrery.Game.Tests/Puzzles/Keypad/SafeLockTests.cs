@@ -140,13 +140,17 @@ public sealed class SafeLockTests : IDisposable
     {
         var wrong = 0;
         Safe.onInvalidCombination.AddListener(() => wrong++);
+        var home = _room.Find("Safe/Slots/S0").Transform.LocalPosition;
         Enter("A");
         _room.Tap("Safe/Enter");
         _room.Tap("Safe/Enter");
         Assert.Equal(1, wrong);
         Assert.True(Safe.IsFlashing);
 
-        _room.Seconds(0.45f);
+        _room.Seconds(0.1f);
+        // Not by colour alone: the symbols shake their heads as they redden.
+        Assert.NotEqual(home.x, _room.Find("Safe/Slots/S0").Transform.LocalPosition.x);
+        _room.Seconds(0.35f);
         var red = _room.Get<SpriteRenderer>("Safe/Slots/S0").color;
         Assert.True(red.g < 0.2f && red.r == 1f, $"half-way the slots are red, not {red}");
         _room.Tap("Safe/Enter");
@@ -156,6 +160,7 @@ public sealed class SafeLockTests : IDisposable
         Assert.False(Safe.IsFlashing);
         Assert.Equal("---", Shown);
         Assert.Equal(Color.white, _room.Get<SpriteRenderer>("Safe/Slots/S0").color);
+        Assert.Equal(home, _room.Find("Safe/Slots/S0").Transform.LocalPosition);
         Assert.False(_room.Store.HasKey(SolvedKey));
 
         _room.Tap("Safe/Enter");

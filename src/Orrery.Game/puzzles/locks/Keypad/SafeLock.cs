@@ -30,6 +30,9 @@ public class SafeLock : Behaviour, ISolvablePuzzle
     /// <summary>Seconds of the red flash of a wrong sequence: half towards red, half back.</summary>
     public float invalidCombinationAnimTime = 1f;
 
+    /// <summary>How far the shown symbols shake sideways while a wrong code flashes, in world units, so the refusal is not told by colour alone.</summary>
+    public float invalidShake = 0.06f;
+
     /// <summary>The selection frame moved onto the selected key.</summary>
     public Transform? highlight;
 
@@ -114,6 +117,7 @@ public class SafeLock : Behaviour, ISolvablePuzzle
         {
             StopRoutine(_flash);
             _flash = null;
+            EndShake();
             foreach (var slot in shownCombination)
             {
                 EmptySlot(slot);
@@ -293,11 +297,13 @@ public class SafeLock : Behaviour, ISolvablePuzzle
     private IEnumerator<Wait?> FlashInvalid()
     {
         var half = invalidCombinationAnimTime * 0.5f;
+        _shakeHome = [.. shownCombination.Select(slot => IsNone(slot) ? Vector3.zero : slot!.Transform.LocalPosition)];
         var elapsed = 0f;
         while (elapsed < half)
         {
             elapsed += Time.DeltaTime;
             ColourSlots(Color.Lerp(Color.white, Color.red, elapsed / half));
+            Shake(elapsed / half);
             yield return null;
         }
         elapsed = 0f;
@@ -305,11 +311,38 @@ public class SafeLock : Behaviour, ISolvablePuzzle
         {
             elapsed += Time.DeltaTime;
             ColourSlots(Color.Lerp(Color.red, Color.white, elapsed / half));
+            Shake(1f + elapsed / half);
             yield return null;
         }
         ColourSlots(Color.white);
+        EndShake();
         foreach (var slot in shownCombination) EmptySlot(slot);
         _flash = null;
+    }
+
+    private Vector3[]? _shakeHome;
+
+    /// <summary>A head-shake of the shown symbols over the flash (<paramref name="t"/> 0..2): three swings that die away.</summary>
+    private void Shake(float t)
+    {
+        if (_shakeHome is null) return;
+        var offset = invalidShake * MathF.Sin(t * MathF.PI * 3f) * MathF.Max(0f, 1f - t / 2f);
+        for (var i = 0; i < shownCombination.Length && i < _shakeHome.Length; i++)
+        {
+            var slot = shownCombination[i];
+            if (!IsNone(slot)) slot!.Transform.LocalPosition = _shakeHome[i] + new Vector3(offset, 0f, 0f);
+        }
+    }
+
+    private void EndShake()
+    {
+        if (_shakeHome is null) return;
+        for (var i = 0; i < shownCombination.Length && i < _shakeHome.Length; i++)
+        {
+            var slot = shownCombination[i];
+            if (!IsNone(slot)) slot!.Transform.LocalPosition = _shakeHome[i];
+        }
+        _shakeHome = null;
     }
 
     private void ColourSlots(Color c)
