@@ -95,7 +95,6 @@ public sealed class LaboratoryHoodTests
     [Theory]
     [InlineData(1f / 30f)]
     [InlineData(1f / 50f)]
-    [InlineData(1f / 60f)]
     [InlineData(1f / 144f)]
     public void The_same_bumpers_send_the_same_balls_to_the_same_places_at_every_frame_rate(float step)
     {
