@@ -16,20 +16,10 @@ public sealed class LaboratoryHoodTests
 {
     private const string Hood = "Closeups/HoodCloseup/Panel/Hood";
 
-    private static string ShippedContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json")) && Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
-        }
-        throw new InvalidOperationException("the shipped content folder was not found above " + AppContext.BaseDirectory);
-    }
-
     private static LabRoom OpenHood(float step, int seed = 7)
     {
         GameRandom.InitState(seed);
-        var room = new LabRoom(ShippedContent(), step);
+        var room = new LabRoom(ShippedContent.Folder, step);
         room.Store.SetString("s_CHECKPOINT_Laboratorylab_hood", "Ready");
         room.Store.SetString("s_CHECKPOINT_Laboratorylab_view", "Hood");
         room.Load("Laboratory");
