@@ -48,7 +48,7 @@ public static class Program
         Report("fume hood: balls falling, a bumper carried round", Measure(content, "Hood", frames, CarryBumper));
         Report("instrument cabinet: a disc turning, tapped as it ends", Measure(content, "Instruments", frames, TurnDisc));
         Report("dynamo: the grabber turning, pressed as it ends", Measure(content, "Dynamo", frames, TurnGrabber));
-        Report("the room, no close-up open", Measure(content, "Room", frames, (_, _) => { }));
+        Report("the room, no close-up open", Measure(content, "Room", frames, (_, _, _) => { }));
         Console.WriteLine();
         Console.WriteLine($"{"scene load",-56} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
         Report($"Laboratory, first load of a fresh library, x{Math.Min(loads, 10)}", ColdLoads(content, Math.Min(loads, 10)));
@@ -66,7 +66,7 @@ public static class Program
     private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 
     /// <summary>A game in the Laboratory with every machine ready and a close-up open; a move is driven every frame while each frame is timed.</summary>
-    private static double[] Measure(string content, string view, int frames, Action<InputState, int> move)
+    private static double[] Measure(string content, string view, int frames, Action<InputState, Func<string, Vector2>, int> move)
     {
         GameRandom.InitState(5);
         using var room = new Room(content);
@@ -78,7 +78,7 @@ public static class Program
         var millis = new double[frames];
         for (var f = -120; f < frames; f++)
         {
-            move(room.Input, f + 120);
+            move(room.Input, room.ScreenPoint, f + 120);
             var start = Stopwatch.GetTimestamp();
             room.World.Step(Step);
             if (f >= 0) millis[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -113,42 +113,43 @@ public static class Program
         return millis;
     }
 
-    // ---- the moves (design pixels, y up) ----
+    // ---- the moves: screen points of the puzzles' own pieces ----
+
+    private const string Closeups = "Room/Closeups/";
 
     /// <summary>Keys 1 to 9 each selected and entered, a press or a release every other frame: the frame glides, digits pop, full wrong codes flash.</summary>
-    private static void TapKeys(InputState input, int frame)
+    private static void TapKeys(InputState input, Func<string, Vector2> at, int frame)
     {
-        Vector2[] keys = [new(530, 460), new(640, 460), new(750, 460), new(530, 370), new(640, 370), new(750, 370), new(530, 280), new(640, 280), new(750, 280)];
-        var enter = new Vector2(750, 190);
         var step = frame / 4;
-        var at = step % 2 == 0 ? keys[step / 2 % keys.Length] : enter;
-        if (frame % 4 == 0) input.PointerDown(0, at);
-        else if (frame % 4 == 2) input.PointerUp(0, at);
+        var key = step % 2 == 0 ? $"Key{step / 2 % 9 + 1}" : "EnterKey";
+        var point = at(Closeups + "KeypadCloseup/Panel/Keypad/" + key);
+        if (frame % 4 == 0) input.PointerDown(0, point);
+        else if (frame % 4 == 2) input.PointerUp(0, point);
     }
 
     /// <summary>A bumper picked from the rack and carried round the hood in loops while the balls fall through it into the middle beaker.</summary>
-    private static void CarryBumper(InputState input, int frame)
+    private static void CarryBumper(InputState input, Func<string, Vector2> at, int frame)
     {
-        var rack = new Vector2(1150, 375);
-        if (frame == 0) { input.PointerDown(0, rack); return; }
+        if (frame == 0) { input.PointerDown(0, at(Closeups + "HoodCloseup/Panel/Hood/Bumpers/BumperL2")); return; }
+        var centre = at(Closeups + "HoodCloseup/Panel/Hood/Slots/S1");
         var a = frame * 0.04f;
-        input.PointerMove(0, new Vector2(640f + MathF.Cos(a) * 250f, 420f + MathF.Sin(a) * 130f));
+        input.PointerMove(0, new Vector2(centre.x + MathF.Cos(a) * 250f, centre.y - 80f + MathF.Sin(a) * 130f));
     }
 
     /// <summary>The top left disc tapped again each time its quarter turn ends, so a turn of two discs is always under way.</summary>
-    private static void TurnDisc(InputState input, int frame)
+    private static void TurnDisc(InputState input, Func<string, Vector2> at, int frame)
     {
-        var at = new Vector2(530, 520);
-        if (frame % 32 == 0) input.PointerDown(0, at);
-        else if (frame % 32 == 1) input.PointerUp(0, at);
+        var point = at(Closeups + "InstrumentsCloseup/Panel/Cabinet/DiscA");
+        if (frame % 20 == 0) input.PointerDown(0, point);
+        else if (frame % 20 == 1) input.PointerUp(0, point);
     }
 
     /// <summary>The clockwise button pressed again each time the grabber's quarter turn ends.</summary>
-    private static void TurnGrabber(InputState input, int frame)
+    private static void TurnGrabber(InputState input, Func<string, Vector2> at, int frame)
     {
-        var at = new Vector2(1030, 185);
-        if (frame % 64 == 0) input.PointerDown(0, at);
-        else if (frame % 64 == 1) input.PointerUp(0, at);
+        var point = at(Closeups + "DynamoCloseup/Panel/TurnRight");
+        if (frame % 64 == 0) input.PointerDown(0, point);
+        else if (frame % 64 == 1) input.PointerUp(0, point);
     }
 
     private sealed class Room : IDisposable
@@ -172,6 +173,15 @@ public static class Program
         public World World { get; }
         public InputState Input { get; }
         public MemoryPreferenceStore Store { get; }
+
+        /// <summary>Where the main camera shows the object of the path (the room is fitted to the screen).</summary>
+        public Vector2 ScreenPoint(string path)
+        {
+            var (root, rest) = (path[..path.IndexOf('/')], path[(path.IndexOf('/') + 1)..]);
+            var obj = World.Scenes.ActiveScene.GetRootObjects().First(r => r.Name == root).Transform.Find(rest)!;
+            var p = Orrery.Engine.Cameras.Camera.Main!.WorldToScreenPoint(obj.Position);
+            return new Vector2(p.x, p.y);
+        }
 
         /// <summary>Asks for the Laboratory and steps the frame at whose end it is built and started.</summary>
         public void Load()

@@ -1,4 +1,6 @@
+using Orrery.Engine.Core;
 using Orrery.Engine.Diagnostics;
+using Orrery.Engine.Physics;
 using Orrery.Engine.Maths;
 using Orrery.Game.Puzzles;
 using Orrery.Game.Puzzles.Mechanisms;
@@ -14,30 +16,30 @@ namespace Orrery.Game.Tests.Rooms;
 /// </summary>
 public sealed class LaboratoryHoodTests
 {
-    private const string Hood = "Closeups/HoodCloseup/Panel/Hood";
+    private const string Hood = "Room/Closeups/HoodCloseup/Panel/Hood";
 
-    private static LabRoom OpenHood(float step, int seed = 7)
+    private static LabRoom OpenHood(float step, int seed = 7, int screenWidth = 1280)
     {
         GameRandom.InitState(seed);
         var room = new LabRoom(ShippedContent.Folder, step);
+        Orrery.Engine.Core.Screen.Width = screenWidth;
         room.Store.SetString("s_CHECKPOINT_Laboratorylab_hood", "Ready");
         room.Store.SetString("s_CHECKPOINT_Laboratorylab_view", "Hood");
         room.Load("Laboratory");
         return room;
     }
 
-    // The room's camera shows x 0..12.8, y 0..7.2 on a 1280x720 screen: a screen point is the world point times 100.
     private static Vector2 Screen(LabRoom room, string path)
     {
-        var p = room.Find(path).Transform.Position;
-        return new Vector2(p.x * 100f, p.y * 100f);
+        var p = Orrery.Engine.Cameras.Camera.Main!.WorldToScreenPoint(room.Find(path).Transform.Position);
+        return new Vector2(p.x, p.y);
     }
 
     private static void Place(LabRoom room, string bumper, string slot) =>
         room.Drag(Screen(room, $"{Hood}/Bumpers/{bumper}"), Screen(room, $"{Hood}/Slots/{slot}"));
 
     private static void BackToTray(LabRoom room, string bumper) =>
-        room.Drag(Screen(room, $"{Hood}/Bumpers/{bumper}"), new Vector2(640f, 690f));
+        room.Drag(Screen(room, $"{Hood}/Bumpers/{bumper}"), Screen(room, $"{Hood}/Tray"));
 
     private static void Until(LabRoom room, Func<bool> condition, float seconds = 30f)
     {
@@ -98,6 +100,25 @@ public sealed class LaboratoryHoodTests
         Assert.Empty(room.Exceptions());
     }
 
+    [Theory]
+    [InlineData(960)]
+    [InlineData(1100)]
+    public void A_hood_drawn_smaller_in_a_narrow_window_sends_the_balls_to_the_same_beakers(int width)
+    {
+        // The room is fitted to the screen: narrower than 16:9 it is drawn smaller, and the hood's
+        // gravity follows its scale.
+        using var room = OpenHood(1f / 60f, screenWidth: width);
+        var scale = room.Find(Hood).Transform.LossyScale.y;
+        Assert.InRange(scale, 0.5f, 0.95f);
+        Assert.Equal(-9.81f * scale, Physics2D.Gravity.y, 4);
+
+        var landed = PlayToSolution(room);
+
+        Assert.Equal(["FM", "FM", "FL", "FL", "FL", "FL", "FR", "FR", "FR"], landed);
+        room.Find("Room/Closeups/HoodCloseup").SetActive(false);
+        Assert.Equal(-9.81f, Physics2D.Gravity.y, 4);          // the hood gives the gravity back when it closes
+    }
+
     [Fact]
     public void A_ramp_alone_in_the_middle_slot_loses_the_ball_between_the_beakers()
     {
@@ -125,7 +146,7 @@ public sealed class LaboratoryHoodTests
         Assert.Equal("Done", room.Store.GetString("s_CHECKPOINT_Laboratorylab_hood", ""));
         Assert.Equal("Room", room.Store.GetString("s_CHECKPOINT_Laboratorylab_view", ""));
         Assert.True(room.Find("Room/Earth").ActiveInHierarchy);
-        Assert.False(room.Find("Closeups/HoodCloseup").ActiveInHierarchy);
+        Assert.False(room.Find("Room/Closeups/HoodCloseup").ActiveInHierarchy);
         Assert.Empty(room.Lines(LogLevel.Error));
     }
 

@@ -19,7 +19,7 @@ public sealed class LaboratoryMiswiredTests
         { "a beaker without its mouth", "Hood", @"(""name"": ""Mouth"".*?), \{""type"": ""Trigger2DCallbacks""\}(\]\},\n(?![\s\S]*""name"": ""Mouth""))", "$1$2", "Fumehood_Flask 'FR' has no Trigger2DCallbacks" },
         { "a beaker's count that is no number", "Hood", @"""ballsToFill"": 3,", @"""ballsToFill"": ""three"",", "ballsToFill" },
         { "a misspelt field", "Hood", @"""borderLayers"": 256", @"""borderLayer"": 256", "borderLayer" },
-        { "a disc paired with itself", "Instruments", @"(""trigger"": ""Closeups/InstrumentsCloseup/Panel/Cabinet/DiscA"", ""inversePairRotation"": true, ""pairs"": \[""Closeups/InstrumentsCloseup/Panel/Cabinet/)DiscB", "${1}DiscA", "rotator 'DiscA' pairs with" },
+        { "a disc paired with itself", "Instruments", @"(""trigger"": ""Room/Closeups/InstrumentsCloseup/Panel/Cabinet/DiscA"", ""inversePairRotation"": true, ""pairs"": \[""Room/Closeups/InstrumentsCloseup/Panel/Cabinet/)DiscB", "${1}DiscA", "rotator 'DiscA' pairs with" },
         { "two holders on one side", "Dynamo", @"""side"": ""Right"",", @"""side"": ""Top"",", "two holders have the side 'Top'" },
     };
 
@@ -40,7 +40,7 @@ public sealed class LaboratoryMiswiredTests
             $"{mistake}: nothing said '{told}'; the log:\n" + string.Join("\n", room.LogSink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Text)));
 
         // Back to the room, and on with another puzzle: the keypad, or the discs when the keypad is the broken one.
-        room.Tap(new Vector2(1210, 160));
+        Tap(room, $"Room/Closeups/{view}Closeup/Back");
         room.Seconds(0.5f);
         Assert.Equal("Room", room.Store.GetString("s_CHECKPOINT_Laboratorylab_view", ""));
         if (view == "Keypad") SolveTheDiscs(room);
@@ -48,25 +48,34 @@ public sealed class LaboratoryMiswiredTests
         Assert.Empty(room.Exceptions());
     }
 
+    // The room's camera shows x 0..12.8, y 0..7.2 on the 1280x720 screen: a screen point is the world point times 100.
+    private static void Tap(LabRoom room, string path)
+    {
+        var p = room.Find(path).Transform.Position;
+        room.Tap(new Vector2(p.x * 100f, p.y * 100f));
+    }
+
     private static void EnterTheCode(LabRoom room)
     {
-        room.Tap(new Vector2(322, 400));                       // the chemicals cabinet
+        const string keypad = "Room/Closeups/KeypadCloseup/Panel/Keypad";
+        Tap(room, "Room/ChemCabinet/Closed");
         room.Seconds(0.5f);
-        foreach (var key in new Vector2[] { new(640, 460), new(530, 280), new(530, 460), new(640, 280) }) // 2, 7, 1, 8
+        foreach (var digit in new[] { 2, 7, 1, 8 })
         {
-            room.Tap(key);
-            room.Tap(new Vector2(750, 190));                   // enter
+            Tap(room, $"{keypad}/Key{digit}");
+            Tap(room, $"{keypad}/EnterKey");
         }
         Assert.Equal(1, room.Store.GetInt("p_SAFELOCK_solved", 0));
     }
 
     private static void SolveTheDiscs(LabRoom room)
     {
-        room.Tap(new Vector2(934, 509));                       // the instrument cabinet
+        const string cabinet = "Room/Closeups/InstrumentsCloseup/Panel/Cabinet";
+        Tap(room, "Room/Instruments/Closed");
         room.Seconds(0.5f);
-        foreach (var disc in new Vector2[] { new(530, 300), new(530, 300), new(750, 300), new(750, 300), new(750, 300), new(530, 520) })
+        foreach (var disc in new[] { "DiscC", "DiscC", "DiscD", "DiscD", "DiscD", "DiscA" })
         {
-            room.Tap(disc);
+            Tap(room, $"{cabinet}/{disc}");
             room.Seconds(0.6f);
         }
         room.Seconds(0.6f);
