@@ -32,7 +32,7 @@ public sealed class MonkeyTests : IDisposable
         var (code, output, err) = Monkey("60", seed);
         Assert.True(code == ExitCodes.Success, output + err);
         Assert.Contains("Monkey: passed", output, StringComparison.Ordinal);
-        Assert.Contains("scenes visited: EntranceHall, Laboratory, MainMenu, Preloader, Study", output, StringComparison.Ordinal);
+        Assert.Contains("scenes visited: EntranceHall, Laboratory, Library, MainMenu, Preloader, Study", output, StringComparison.Ordinal);
         Assert.Contains("0 exception(s), 0 error line(s)", output, StringComparison.Ordinal);
     }
 

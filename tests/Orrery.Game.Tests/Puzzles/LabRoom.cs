@@ -13,7 +13,7 @@ namespace Orrery.Game.Tests.Puzzles;
 
 /// <summary>
 /// A puzzle fixture played as the game plays it: the scene files of a small content folder next
-/// to the tests (Puzzles/&lt;name&gt;/content), loaded by the real loader, stepped at a fixed frame
+/// to the tests (Puzzles/&lt;name&gt;/content, or any content folder by its full path), loaded by the real loader, stepped at a fixed frame
 /// duration, with pointer input through the real input state and pointer system. The fixture's
 /// camera sits at (0, 0, -10) with size 5 on a 1280×720 screen: one world unit is 72 pixels and
 /// the world origin is the screen centre. Sounds the game starts are written down by name.
@@ -136,6 +136,7 @@ internal sealed class LabRoom : IDisposable
 
     private static string FixtureFolder(string fixture)
     {
+        if (Path.IsPathRooted(fixture) && File.Exists(Path.Combine(fixture, "build.json"))) return fixture;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "Puzzles", fixture, "content");
