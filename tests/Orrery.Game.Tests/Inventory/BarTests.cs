@@ -379,8 +379,11 @@ public class BarTests
         foreach (var path in new[] { "InventoryBar", "DialogBox", "InventoryManager" }) Assert.NotNull(game.Library.LoadTemplate(path));
         Assert.Empty(game.Library.Diagnostics.Select(d => d.ToString()));
         var catalogue = game.Library.LoadTemplate("InventoryManager")!.GetComponent<InventoryManager>()!;
-        Assert.Equal(["key_bow", "key_bit", "old_key", "matches", "lab_key", "diary_page", "planet_mercury", "planet_venus"], catalogue.itemsList.Select(i => i.key));
+        // The hall's items lead the bar's order; every room adds its own after them, each once.
+        Assert.Equal(["key_bow", "key_bit", "old_key", "matches", "lab_key", "diary_page", "planet_mercury", "planet_venus", "planet_jupiter", "planet_mars", "professor_diary"],
+            catalogue.itemsList.Select(i => i.key));
         Assert.All(catalogue.itemsList, i => Assert.NotNull(i.icon));
+        Assert.All(catalogue.itemsList, i => Assert.Equal("Item/" + i.key, i.name));
         Assert.Equal(8, game.Library.LoadTemplate("InventoryBar")!.GetComponentsInChildren<UIItem>(true).Count);
     }
 
