@@ -29,10 +29,14 @@ public sealed class MonkeyTests : IDisposable
     [InlineData("2")]
     public void A_minute_of_random_play_visits_every_scene_of_the_build_list_without_an_error(string seed)
     {
-        var (code, output, err) = Monkey("60", seed);
+        // The monkey changes scene every 5 to 15 s, touring the build list in a shuffled order; as
+        // rooms join the list the run gets a quarter of a minute more per scene (at least a minute).
+        var scenes = new Orrery.Engine.Content.ContentLibrary(ContentFolder).BuildList;
+        var seconds = Math.Max(60, 15 * (scenes.Count + 1));
+        var (code, output, err) = Monkey(seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), seed);
         Assert.True(code == ExitCodes.Success, output + err);
         Assert.Contains("Monkey: passed", output, StringComparison.Ordinal);
-        Assert.Contains("scenes visited: EntranceHall, Laboratory, MainMenu, Preloader, Study", output, StringComparison.Ordinal);
+        Assert.Contains("scenes visited: " + string.Join(", ", scenes.Order(StringComparer.Ordinal)), output, StringComparison.Ordinal);
         Assert.Contains("0 exception(s), 0 error line(s)", output, StringComparison.Ordinal);
     }
 
