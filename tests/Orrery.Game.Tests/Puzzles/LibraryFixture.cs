@@ -44,8 +44,13 @@ internal sealed class LibraryFixture : IDisposable
     }
 
     /// <summary>The game's own content folder: the shipped rooms, their interface and art.</summary>
-    public static LibraryFixture Shipped(IPreferenceStore? store = null) =>
-        new(store, ContentRoot.FindFrom(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the test output"));
+    public static LibraryFixture Shipped(IPreferenceStore? store = null) => At(ShippedContent, store);
+
+    /// <summary>A content folder of the test's own making (a damaged copy of the shipped one, say).</summary>
+    public static LibraryFixture At(string contentFolder, IPreferenceStore? store = null) => new(store, contentFolder);
+
+    public static string ShippedContent =>
+        ContentRoot.FindFrom(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the test output");
 
     public World World => _world!;
     public IPreferenceStore Store { get; }
