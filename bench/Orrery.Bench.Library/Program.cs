@@ -47,13 +47,13 @@ public static class Program
         Console.WriteLine($"Library puzzles, headless, {frames} frames of 1/60 s each with the move under way (after 120 frames of warm-up)");
         Console.WriteLine($"{"close-up / move",-56} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"moving",7}");
         Report("wireless set: a dial dragged round and round", Measure(content, "Radio", frames, TurnDial,
-            () => Find<RotationalLock>("Closeups/RadioCloseup/Panel/Dials/Height").TrackedPointerId != RotationalLock.INVALID_POINTER_ID));
+            () => Find<RotationalLock>("Room/Closeups/RadioCloseup/Panel/Dials/Height").TrackedPointerId != RotationalLock.INVALID_POINTER_ID));
         Report("fresco: a stud pressed as each move ends", Measure(content, "Fresco", frames, PressStud,
-            () => Find<FrescoPuzzle>("Closeups/FrescoCloseup/Panel/Board/Tiles").IsBatchRunning));
+            () => Find<FrescoPuzzle>("Room/Closeups/FrescoCloseup/Panel/Board/Tiles").IsBatchRunning));
         Report("pyramid: a stroke drawn and the tiles turning", Measure(content, "Pyramid", frames, DrawStrokes,
-            () => Find<Pyramid>("Closeups/PyramidCloseup/Panel/Board") is { } p && (p.IsFlipping || p.selectionStarted)));
+            () => Find<Pyramid>("Room/Closeups/PyramidCloseup/Panel/Board") is { } p && (p.IsFlipping || p.selectionStarted)));
         Report("bookcase: two books trading places, again and again", Measure(content, "Bookcase", frames, SwapBooks,
-            () => Find<Bookcase>("Closeups/BookcaseCloseup/Panel/Case").IsSwapping));
+            () => Find<Bookcase>("Room/Closeups/BookcaseCloseup/Panel/Case").IsSwapping));
         Report("the room, no close-up open", Measure(content, "Room", frames, (_, _) => { }, null));
         Console.WriteLine();
         Console.WriteLine($"{"scene load",-56} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");

@@ -53,7 +53,7 @@ public sealed class LibraryMiswiredTests : IDisposable
         { "fresco", "\"items\": [\"./DeltaLeft\", ", "\"items\": [",
             "FrescoPuzzle: 'items' holds 7 tiles; it needs exactly one of each of the 8 types, so the fresco is switched off" },
         // a reference to nothing: a dial of the wireless set that is not there
-        { "radio", "\"locks\": [\"Closeups/RadioCloseup/Panel/Dials/Height\", ", "\"locks\": [\"Closeups/RadioCloseup/Panel/Dials/Knob\", ",
+        { "radio", "\"locks\": [\"Room/Closeups/RadioCloseup/Panel/Dials/Height\", ", "\"locks\": [\"Room/Closeups/RadioCloseup/Panel/Dials/Knob\", ",
             "C201" },
         // lists of different lengths: the pyramid's start angles one short
         { "pyramid", "\"combination\": [180, ", "\"combination\": [",
@@ -79,10 +79,10 @@ public sealed class LibraryMiswiredTests : IDisposable
         Assert.DoesNotContain(room.LogSink.Entries, e => e.Text.Contains("Exception", StringComparison.Ordinal));
 
         // Every other puzzle still solves by its hint's operation and tells the room.
-        if (puzzle != "radio") room.Get<Radio>("Closeups/RadioCloseup/Panel/Radio").Solve();
-        if (puzzle != "fresco") room.Get<FrescoPuzzle>("Closeups/FrescoCloseup/Panel/Board/Tiles").Solve();
-        if (puzzle != "pyramid") room.Get<Pyramid>("Closeups/PyramidCloseup/Panel/Board").Solve();
-        if (puzzle != "bookcase") room.Get<Bookcase>("Closeups/BookcaseCloseup/Panel/Case").Solve();
+        if (puzzle != "radio") room.Get<Radio>("Room/Closeups/RadioCloseup/Panel/Radio").Solve();
+        if (puzzle != "fresco") room.Get<FrescoPuzzle>("Room/Closeups/FrescoCloseup/Panel/Board/Tiles").Solve();
+        if (puzzle != "pyramid") room.Get<Pyramid>("Room/Closeups/PyramidCloseup/Panel/Board").Solve();
+        if (puzzle != "bookcase") room.Get<Bookcase>("Room/Closeups/BookcaseCloseup/Panel/Case").Solve();
         room.Seconds(5f);
         var solved = new Dictionary<string, (string Key, string Value)>
         {

@@ -14,7 +14,7 @@ namespace Orrery.Game.Tests.Rooms;
 /// </summary>
 public sealed class LibraryRadioTests : IDisposable
 {
-    private const string Dials = "Closeups/RadioCloseup/Panel/Dials";
+    private const string Dials = "Room/Closeups/RadioCloseup/Panel/Dials";
     private static readonly Vector3 Level = new(0f, 0f, -1f);
     private static readonly Vector3 TiltedRight = new(0.5f, 0f, -0.866f);
 
@@ -85,7 +85,7 @@ public sealed class LibraryRadioTests : IDisposable
 
         room.Tap(Camera.Main!.WorldToScreenPoint(room.Find("Room/Radio/RadioSilent").Transform.Position));
         room.Frames(2);
-        Assert.True(room.Find("Closeups/RadioCloseup").ActiveInHierarchy);
+        Assert.True(room.Find("Room/Closeups/RadioCloseup").ActiveInHierarchy);
         Assert.Equal(before, Angles());
     }
 
