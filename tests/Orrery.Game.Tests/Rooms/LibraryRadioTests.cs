@@ -1,4 +1,6 @@
+using Orrery.Engine.Audio;
 using Orrery.Engine.Cameras;
+using Orrery.Engine.Rendering;
 using Orrery.Engine.Core;
 using Orrery.Engine.Maths;
 using Orrery.Engine.Prefs;
@@ -97,5 +99,29 @@ public sealed class LibraryRadioTests : IDisposable
         Tilt(1f);
         Assert.Equal(before, Angles());
         Assert.DoesNotContain(new[] { "HeightChosen", "WidthChosen", "PositionChosen" }, m => room.Find($"{Dials}/{m}").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hiss_clears_into_the_tone_and_the_wave_turns_gold_as_the_dials_come_home()
+    {
+        var room = Enter("Radio");
+        var noise = room.Get<AudioSource>("Room/Closeups/RadioCloseup/Panel/Radio/Noise");
+        var tone = room.Get<AudioSource>("Room/Closeups/RadioCloseup/Panel/Radio/Tone");
+        var wave = room.Get<SpriteRenderer>("Room/Closeups/RadioCloseup/Panel/Screen/Wave");
+        Assert.True(noise.isPlaying && tone.isPlaying);
+        Assert.True(noise.volume > 0.99f && tone.volume < 0.01f, $"detuned: noise {noise.volume}, tone {tone.volume}");
+
+        Dial("Height").SetAngle(60f);
+        Dial("Width").SetAngle(-90f);
+        Dial("Position").SetAngle(60f);                 // two home, the third 48 degrees off
+        room.Frames(1);
+        var (nearNoise, nearTone) = (noise.volume, tone.volume);
+        Assert.True(nearTone > 0.5f && nearTone < 1f && Math.Abs(nearNoise + nearTone - 1f) < 1e-4f, $"nearly: noise {nearNoise}, tone {nearTone}");
+
+        Dial("Position").SetAngle(108f);
+        room.Frames(1);
+        Assert.Equal((0f, 1f), (noise.volume, tone.volume));
+        Assert.Equal(new Color(1f, 0.847f, 0.416f, 1f).ToString(), wave.color.ToString());
+        Assert.Equal("Tuned", _store.GetString("s_CHECKPOINT_Librarylibrary_radio", ""));
     }
 }
