@@ -40,6 +40,23 @@ public sealed class MonkeyTests : IDisposable
         Assert.Contains("0 exception(s), 0 error line(s)", output, StringComparison.Ordinal);
     }
 
+    [Theory]
+    // scene visits in order with the heap in MB; the verdict
+    [InlineData("Menu 4, Hall 4, Menu 4, Menu 7", true)]                             // grown with nothing new seen: a leak
+    [InlineData("Menu 4, Hall 4, Menu 4, Study 6, Menu 7, Menu 7", false)]           // the Study's content came in between, and stays
+    [InlineData("Menu 4, Hall 4, Menu 4, Study 6, Menu 7, Hall 6, Menu 10", true)]    // after the last new room it still grows
+    [InlineData("Menu 4, Menu 5, Library 9, Menu 9", false)]                         // nothing after the last new room to judge by
+    public void A_scene_leaks_when_its_heap_grows_after_the_last_room_not_seen_before(string visits, bool leaks)
+    {
+        var tally = new Orrery.Monkey.MonkeyTally();
+        foreach (var v in visits.Split(", "))
+        {
+            var parts = v.Split(' ');
+            tally.Samples.Add((parts[0], long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) * 1024 * 1024, 100));
+        }
+        Assert.Equal(leaks, tally.Leaks().Count > 0);
+    }
+
     [Fact]
     public void An_error_line_fails_the_run_and_is_shown()
     {
