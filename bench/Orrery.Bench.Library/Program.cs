@@ -49,7 +49,7 @@ public static class Program
         Report("wireless set: a dial dragged round and round", Measure(content, "Radio", frames, TurnDial,
             () => Find<RotationalLock>("Room/Closeups/RadioCloseup/Panel/Dials/Height").TrackedPointerId != RotationalLock.INVALID_POINTER_ID));
         Report("fresco: a stud pressed as each move ends", Measure(content, "Fresco", frames, PressStud,
-            () => Find<FrescoPuzzle>("Room/Closeups/FrescoCloseup/Panel/Board/Tiles").IsBatchRunning));
+            () => Find<FrescoPuzzle>("Room/Closeups/FrescoCloseup/Panel/Board/Mechanism").IsBatchRunning));
         Report("pyramid: a stroke drawn and the tiles turning", Measure(content, "Pyramid", frames, DrawStrokes,
             () => Find<Pyramid>("Room/Closeups/PyramidCloseup/Panel/Board") is { } p && (p.IsFlipping || p.selectionStarted)));
         Report("bookcase: two books trading places, again and again", Measure(content, "Bookcase", frames, SwapBooks,

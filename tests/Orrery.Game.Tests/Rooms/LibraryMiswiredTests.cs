@@ -50,7 +50,7 @@ public sealed class LibraryMiswiredTests : IDisposable
     public static TheoryData<string, string, string, string> Mistakes() => new()
     {
         // a missing part: the fresco given seven tiles
-        { "fresco", "\"items\": [\"./DeltaLeft\", ", "\"items\": [",
+        { "fresco", "\"items\": [\"./Tiles/DeltaLeft\", ", "\"items\": [",
             "FrescoPuzzle: 'items' holds 7 tiles; it needs exactly one of each of the 8 types, so the fresco is switched off" },
         // a reference to nothing: a dial of the wireless set that is not there
         { "radio", "\"locks\": [\"Room/Closeups/RadioCloseup/Panel/Dials/Height\", ", "\"locks\": [\"Room/Closeups/RadioCloseup/Panel/Dials/Knob\", ",
@@ -79,8 +79,8 @@ public sealed class LibraryMiswiredTests : IDisposable
         Assert.DoesNotContain(room.LogSink.Entries, e => e.Text.Contains("Exception", StringComparison.Ordinal));
 
         // Every other puzzle still solves by its hint's operation and tells the room.
-        if (puzzle != "radio") room.Get<Radio>("Room/Closeups/RadioCloseup/Panel/Radio").Solve();
-        if (puzzle != "fresco") room.Get<FrescoPuzzle>("Room/Closeups/FrescoCloseup/Panel/Board/Tiles").Solve();
+        if (puzzle != "radio") room.Get<Radio>("Room/Closeups/RadioCloseup/Panel/Dials").Solve();
+        if (puzzle != "fresco") room.Get<FrescoPuzzle>("Room/Closeups/FrescoCloseup/Panel/Board/Mechanism").Solve();
         if (puzzle != "pyramid") room.Get<Pyramid>("Room/Closeups/PyramidCloseup/Panel/Board").Solve();
         if (puzzle != "bookcase") room.Get<Bookcase>("Room/Closeups/BookcaseCloseup/Panel/Case").Solve();
         room.Seconds(5f);

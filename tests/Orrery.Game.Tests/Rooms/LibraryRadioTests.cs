@@ -105,8 +105,8 @@ public sealed class LibraryRadioTests : IDisposable
     public void The_hiss_clears_into_the_tone_and_the_wave_turns_gold_as_the_dials_come_home()
     {
         var room = Enter("Radio");
-        var noise = room.Get<AudioSource>("Room/Closeups/RadioCloseup/Panel/Radio/Noise");
-        var tone = room.Get<AudioSource>("Room/Closeups/RadioCloseup/Panel/Radio/Tone");
+        var noise = room.Get<AudioSource>("Room/Closeups/RadioCloseup/Panel/Dials/Noise");
+        var tone = room.Get<AudioSource>("Room/Closeups/RadioCloseup/Panel/Dials/Tone");
         var wave = room.Get<SpriteRenderer>("Room/Closeups/RadioCloseup/Panel/Screen/Wave");
         Assert.True(noise.isPlaying && tone.isPlaying);
         Assert.True(noise.volume > 0.99f && tone.volume < 0.01f, $"detuned: noise {noise.volume}, tone {tone.volume}");
