@@ -5,7 +5,7 @@ namespace Orrery.Monkey;
 /// <summary>What a monkey run did and what it found, and whether the memory stayed flat.</summary>
 internal sealed class MonkeyTally
 {
-    /// <summary>How much the heap may grow between a scene's second visit and its last before it counts as a leak.</summary>
+    /// <summary>How much the heap may grow between a scene's baseline visit (see <see cref="Leaks"/>) and its last before it counts as a leak.</summary>
     public const long HeapSlackBytes = 2 * 1024 * 1024;
     public const double HeapSlackShare = 0.15;
 
@@ -29,20 +29,27 @@ internal sealed class MonkeyTally
     public bool Passed => Errors.Count == 0 && Exceptions.Count == 0 && Leaks().Count == 0;
 
     /// <summary>
-    /// Scenes whose heap at the last visit exceeds the heap at the second visit (the first one fills
-    /// caches) by more than the slack. A scene seen fewer than three times cannot be judged.
+    /// Scenes whose heap at the last visit exceeds the heap at the baseline visit by more than the
+    /// slack. The baseline is the second visit (the first one fills caches), or, when the run was
+    /// still entering scenes it had not seen before then, the first visit after the last such first
+    /// entry: the content a newly seen room brings stays cached for the rest of the game, and that is
+    /// no leak. A scene needs a visit after its baseline to be judged.
     /// </summary>
     public List<string> Leaks()
     {
         var leaks = new List<string>();
-        foreach (var group in Samples.GroupBy(s => s.Scene))
+        var lastNewScene = Samples.Select((s, i) => (s.Scene, i)).GroupBy(p => p.Scene).Select(g => g.First().i).DefaultIfEmpty(-1).Max();
+        foreach (var group in Samples.Select((s, i) => (s.Scene, s.Heap, Index: i)).GroupBy(s => s.Scene))
         {
             var visits = group.ToList();
-            if (visits.Count < 3) continue;
-            var second = visits[1].Heap;
+            var settled = visits.FindIndex(v => v.Index > lastNewScene);
+            if (visits.Count < 3 || settled < 0) continue;
+            var from = Math.Max(1, settled);
+            if (from >= visits.Count - 1) continue;
+            var baseline = visits[from].Heap;
             var last = visits[^1].Heap;
-            if (last - second > Math.Max(HeapSlackBytes, (long)(second * HeapSlackShare)))
-                leaks.Add($"{group.Key}: {Mb(second)} MB at the second visit, {Mb(last)} MB at visit {visits.Count}");
+            if (last - baseline > Math.Max(HeapSlackBytes, (long)(baseline * HeapSlackShare)))
+                leaks.Add($"{group.Key}: {Mb(baseline)} MB at visit {from + 1}, {Mb(last)} MB at visit {visits.Count}");
         }
         return leaks;
     }

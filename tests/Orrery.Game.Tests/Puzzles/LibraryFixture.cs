@@ -29,14 +29,28 @@ internal sealed class LibraryFixture : IDisposable
     private World? _world;
 
     public LibraryFixture(string puzzle, IPreferenceStore? store = null)
+        : this(store, Path.Combine(AppContext.BaseDirectory, "Puzzles", puzzle, "content"))
     {
-        _folder = Path.Combine(AppContext.BaseDirectory, "Puzzles", puzzle, "content");
+    }
+
+    private LibraryFixture(IPreferenceStore? store, string folder)
+    {
+        _folder = folder;
         _previousStore = Prefs.Store;
         _previousProvider = Assets.Provider;
         Store = store ?? new MemoryPreferenceStore();
         ContentTypes.Register(typeof(SimpleQuest).Assembly);
         Build();
     }
+
+    /// <summary>The game's own content folder: the shipped rooms, their interface and art.</summary>
+    public static LibraryFixture Shipped(IPreferenceStore? store = null) => At(ShippedContent, store);
+
+    /// <summary>A content folder of the test's own making (a damaged copy of the shipped one, say).</summary>
+    public static LibraryFixture At(string contentFolder, IPreferenceStore? store = null) => new(store, contentFolder);
+
+    public static string ShippedContent =>
+        ContentRoot.FindFrom(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the test output");
 
     public World World => _world!;
     public IPreferenceStore Store { get; }

@@ -151,6 +151,31 @@ public sealed class BookcaseTests : IDisposable
     }
 
     [Fact]
+    public void A_bookcase_fitted_to_another_screen_keeps_its_books_on_the_moved_shelves_and_swaps_them_there()
+    {
+        Case.StartGame();
+        var first = Case.topBooks[1];
+        var second = Case.topBooks[4];
+        var (p1, p4) = (first.position, second.position);
+
+        // What fitting the close-up to a taller screen does: the whole close-up smaller and elsewhere.
+        var closeup = _room.Find("Closeup").Transform;
+        closeup.LocalScale = new Vector3(0.75f, 0.75f, 1f);
+        closeup.Position = new Vector3(0.5f, -0.4f, 0f);
+        _room.Frames(1);
+        var moved = (Vector3 p) => new Vector3(0.5f + 0.75f * p.x, -0.4f + 0.75f * p.y, p.z);
+        Assert.Equal(moved(p1), first.transform!.Position);                 // the idle books went with their shelf
+        Assert.Equal(moved(p4), second.transform!.Position);
+
+        Tap(first);
+        Tap(second);
+        _room.Seconds(5f);
+        Assert.Equal(moved(p4), first.transform.Position);
+        Assert.Equal(moved(p1), second.transform.Position);
+        Assert.All(Case.topBooks.Concat(Case.bottomBooks), b => Assert.Equal(b.position, b.transform!.Position));
+    }
+
+    [Fact]
     public void The_sign_sounds_when_a_column_changes_and_the_last_swap_raises_solved_instead()
     {
         Case.StartGame();

@@ -19,6 +19,12 @@ public partial class Bookcase
         /// <summary>The world point of the place the book stands in; traded when two books swap.</summary>
         public Vector3 position;
 
+        /// <summary>
+        /// The same place in the bookcase's own space, traded with <see cref="position"/>: the bookcase
+        /// works <see cref="position"/> out again from it when it has been moved or scaled.
+        /// </summary>
+        public Vector3 place;
+
         public Sprite? Sign => EngineObject.IsNone(signSpriteRenderer) ? null : signSpriteRenderer!.sprite;
 
         public void ResetTransform()

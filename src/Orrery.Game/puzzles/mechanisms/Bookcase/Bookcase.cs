@@ -71,6 +71,7 @@ public partial class Bookcase : Behaviour, ISolvablePuzzle
 
     private RoutineHandle? _swapRoutine;
     private bool _swapping;
+    private System.Numerics.Matrix4x4 _placesFrame;
 
     public bool Solved
     {
@@ -104,6 +105,7 @@ public partial class Bookcase : Behaviour, ISolvablePuzzle
         bookHighlight.Hide();
         topBooks = MakeRow(topBooksTriggers, true, nameof(topBooksTriggers));
         bottomBooks = MakeRow(bottomBooksTriggers, false, nameof(bottomBooksTriggers));
+        _placesFrame = Transform.LocalToWorldMatrix;
         topRowTrueOrder = [.. topBooks.Select(b => b.Sign)];
         bottomRowTrueOrder = [.. bottomBooks.Select(b => b.Sign)];
         CheckConfiguration();
@@ -127,7 +129,27 @@ public partial class Bookcase : Behaviour, ISolvablePuzzle
 
     public void ResetBooksPositions()
     {
+        FollowBookcase();
         foreach (var book in topBooks.Concat(bottomBooks)) book.ResetTransform();
+    }
+
+    /// <summary>
+    /// Works the books' world places out again when the bookcase was moved or scaled since they were
+    /// taken: a close-up fitted to another screen shape (or to the bar coming and going) carries
+    /// the shelves with it, and the books must land on them.
+    /// </summary>
+    public void FollowBookcase()
+    {
+        var frame = Transform.LocalToWorldMatrix;
+        if (frame == _placesFrame) return;
+        _placesFrame = frame;
+        foreach (var book in topBooks.Concat(bottomBooks)) book.position = Transform.TransformPoint(book.place);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!initialized || _swapping || Transform.LocalToWorldMatrix == _placesFrame) return;
+        ResetBooksPositions();
     }
 
     public void OnBookClick(Book book)
@@ -153,6 +175,7 @@ public partial class Bookcase : Behaviour, ISolvablePuzzle
     public void AnimAndSwap(Book first, Book second)
     {
         if (_swapRoutine is not null) StopRoutine(_swapRoutine);
+        ResetBooksPositions();
         _swapping = true;
         _swapRoutine = StartRoutine(SwapAnim(first, second));
     }
@@ -165,6 +188,7 @@ public partial class Bookcase : Behaviour, ISolvablePuzzle
         var j = Array.IndexOf(row, second);
         if (i < 0 || j < 0) return;
         (first.position, second.position) = (second.position, first.position);
+        (first.place, second.place) = (second.place, first.place);
         (row[i], row[j]) = (row[j], row[i]);
     }
 
@@ -280,7 +304,7 @@ public partial class Bookcase : Behaviour, ISolvablePuzzle
             var sign = t.ChildCount > 0 ? t.GetChild(0).SceneObject.GetComponentInChildren<SpriteRenderer>(true) : null;
             if (IsNone(sign) || IsNone(sign!.sprite))
                 Log.Error($"Bookcase: the book '{trigger.Name}' of '{field}' has no sign (a sprite in its first child); it matches any other book without one", this);
-            var book = new Book { signSpriteRenderer = sign, transform = t, isTop = isTop, position = t.Position };
+            var book = new Book { signSpriteRenderer = sign, transform = t, isTop = isTop, position = t.Position, place = Transform.InverseTransformPoint(t.Position) };
             trigger.OnClick.AddListener(() => OnBookClick(book));
             row.Add(book);
         }
