@@ -181,6 +181,7 @@ public static class Program
             ("item_fly", MenuSounds.ItemFly, MenuSounds.Rate),
             ("music_house_loop", MusicLoop.Render, MusicLoop.Rate),
             .. StudySounds.All,
+            .. ObservatorySounds.All,
         ];
         Console.WriteLine("Sounds:");
         foreach ((string name, Func<float[]> make, int rate) in sounds)
