@@ -18,7 +18,9 @@ namespace Orrery.Bench.Rooms;
 /// What a room's puzzles cost the game thread, headless: the time one 1/60 s frame takes while a
 /// busy move is under way in each close-up (a diploma dragged round the wall, a roller dragged up
 /// and down, the coffee table's arrows tapped, the safe's rings turning), and the time the room
-/// takes to load. The shipped content is used as it is; nothing is drawn.
+/// takes to load; then the same for the Observatory, the Orrery Chamber and the Hall's clock (the
+/// telescope's rings, the door lock's sectors, the memory board, the orrery's rings, the clock's
+/// keys). The shipped content is used as it is; nothing is drawn.
 /// Usage: Orrery.Bench.Rooms [--frames N] [--loads N] [--content DIR]
 /// </summary>
 public static class Program
@@ -52,7 +54,58 @@ public static class Program
         Console.WriteLine($"{"scene load",-52} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
         Report($"Study, first load of a fresh library, x{Math.Min(loads, 10)}", ColdLoads(content, Math.Min(loads, 10)));
         Report($"Study, {loads} loads again (scene file cached)", SceneLoads(content, loads));
+        UpperRooms(content, frames, loads);
         return 0;
+    }
+
+    /// <summary>The Observatory, the Orrery Chamber and the Hall's clock, measured as the Study is.</summary>
+    private static void UpperRooms(string content, int frames, int loads)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"Observatory, Orrery Chamber and the Hall's clock, headless, {frames} frames each with the move under way");
+        Console.WriteLine($"{"close-up / move",-52} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
+        Report("telescope: rings turning, a place tapped every 4 frames", MeasureIn(content, "Observatory", s => s.SetString("s_CHECKPOINT_Observatoryobs_view", "Telescope"), frames, TapTelescope));
+        Report("door lock: two sectors swapping all the time", MeasureIn(content, "Observatory", s => s.SetString("s_CHECKPOINT_Observatoryobs_view", "DoorLock"), frames, SwapSectors));
+        Report("the Observatory, no close-up open", MeasureIn(content, "Observatory", _ => { }, frames, (_, _, _) => { }));
+        Report("memory board: tiles flipping and blinking", MeasureIn(content, "OrreryChamber", s => s.SetString("s_CHECKPOINT_OrreryChamberorrery_view", "Solar"), frames, TapTiles));
+        Report("orrery's rings: a piece dragged round its ring", MeasureIn(content, "OrreryChamber", WholeOrrery, frames, DragRingPiece));
+        Report("the Orrery Chamber, the orrery turning", MeasureIn(content, "OrreryChamber", s => s.SetString("s_CHECKPOINT_orrery_turning", "True"), frames, (_, _, _) => { }));
+        Report("Hall clock: a key tapped every 4 frames", MeasureIn(content, "EntranceHall", s => s.SetString("s_CHECKPOINT_EntranceHallhall_view", "Clock"), frames, TapClockKeys));
+        Console.WriteLine();
+        Console.WriteLine($"{"scene load",-52} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
+        foreach (var scene in new[] { "Observatory", "OrreryChamber", "Ending" })
+        {
+            Report($"{scene}, first load of a fresh library, x{Math.Min(loads, 10)}", ColdLoads(content, Math.Min(loads, 10), scene));
+            Report($"{scene}, {loads} loads again (scene file cached)", SceneLoads(content, loads, scene));
+        }
+    }
+
+    /// <summary>The desk's board solved and every planet and the gear on the orrery: its rings are open to drags.</summary>
+    private static void WholeOrrery(MemoryPreferenceStore store)
+    {
+        store.SetString("s_CHECKPOINT_OrreryChamberorrery_view", "Solar");
+        store.SetString("s_CHECKPOINT_OrreryChamberorrery_memory", "Solved");
+        store.SetInt("p_MEMORY_solved", 1);
+        store.SetString("s_CHECKPOINT_OrreryChamberorrery_arms", "Full");
+        store.SetString("s_CHECKPOINT_OrreryChamberorrery_gear", "Fitted");
+    }
+
+    /// <summary>A fresh game in a room with the stored values set up; a move is driven every frame while each frame is timed.</summary>
+    private static double[] MeasureIn(string content, string scene, Action<MemoryPreferenceStore> setUp, int frames, Action<InputState, World, int> move)
+    {
+        using var room = new Room(content, scene);
+        setUp(room.Store);
+        room.Load();
+        room.World.Run(1.2f, Step);
+        var millis = new double[frames];
+        for (var f = -120; f < frames; f++)
+        {
+            move(room.Input, room.World, f + 120);
+            var start = Stopwatch.GetTimestamp();
+            room.World.Step(Step);
+            if (f >= 0) millis[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        return millis;
     }
 
     private static void Report(string what, double[] millis)
@@ -83,9 +136,9 @@ public static class Program
         return millis;
     }
 
-    private static double[] SceneLoads(string content, int loads)
+    private static double[] SceneLoads(string content, int loads, string scene = "Study")
     {
-        using var room = new Room(content);
+        using var room = new Room(content, scene);
         var millis = new double[loads];
         for (var i = 0; i < loads; i++)
         {
@@ -97,12 +150,12 @@ public static class Program
     }
 
     /// <summary>The room's first load in a game: the scene file and its templates parsed, the room built and started.</summary>
-    private static double[] ColdLoads(string content, int loads)
+    private static double[] ColdLoads(string content, int loads, string scene = "Study")
     {
         var millis = new double[loads];
         for (var i = 0; i < loads; i++)
         {
-            using var room = new Room(content);
+            using var room = new Room(content, scene);
             var start = Stopwatch.GetTimestamp();
             room.Load();
             millis[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -146,10 +199,60 @@ public static class Program
         else if (frame % 64 == 1) input.PointerUp(0, at);
     }
 
+    /// <summary>Places on the telescope's four rings tapped in turn (whatever turns under them), a press and a release every four frames.</summary>
+    private static void TapTelescope(InputState input, World world, int frame)
+    {
+        Vector2[] places = [new(640, 657), new(809, 513), new(778, 415), new(683, 340)];
+        var at = places[frame / 4 % 4];
+        if (frame % 4 == 0) input.PointerDown(0, at);
+        else if (frame % 4 == 1) input.PointerUp(0, at);
+    }
+
+    /// <summary>The lock's top sector and the one left of it chosen in turn as soon as a swap has ended, so two sectors are always turning.</summary>
+    private static void SwapSectors(InputState input, World world, int frame)
+    {
+        Vector2[] slots = [new(640, 560), new(514, 487)];
+        var step = frame % 80;
+        var at = slots[step < 40 ? 0 : 1];
+        if (step is 0 or 40) input.PointerDown(0, at);
+        else if (step is 1 or 41) input.PointerUp(0, at);
+    }
+
+    /// <summary>A tile on each side marked in turn every eight frames: pairs flip over, blink red and turn back, and the needle moves.</summary>
+    private static void TapTiles(InputState input, World world, int frame)
+    {
+        Vector2[] tiles = [new(180, 453), new(380, 289), new(180, 371), new(380, 535)];
+        var at = tiles[frame / 8 % 4];
+        if (frame % 8 == 0) input.PointerDown(0, at);
+        else if (frame % 8 == 1) input.PointerUp(0, at);
+    }
+
+    /// <summary>An outer piece held and swept round the ring, trading places with each neighbour it passes.</summary>
+    private static void DragRingPiece(InputState input, World world, int frame)
+    {
+        var centre = new Vector2(900, 405);
+        var a = (90f - frame * 1.5f) * MathF.PI / 180f;
+        var at = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 205f;
+        if (frame == 0) input.PointerDown(0, at);
+        else input.PointerMove(0, at);
+    }
+
+    /// <summary>The clock's hour and minute keys tapped in turn, a press and a release every four frames.</summary>
+    private static void TapClockKeys(InputState input, World world, int frame)
+    {
+        Vector2[] keys = [new(515, 547), new(720, 547), new(810, 283)];
+        var at = keys[frame / 4 % 3];
+        if (frame % 4 == 0) input.PointerDown(0, at);
+        else if (frame % 4 == 1) input.PointerUp(0, at);
+    }
+
     private sealed class Room : IDisposable
     {
-        public Room(string content)
+        private readonly string _scene;
+
+        public Room(string content, string scene = "Study")
         {
+            _scene = scene;
             QuestStatics.ResetForNewWorld();
             Screen.Width = 1280;
             Screen.Height = 720;
@@ -168,10 +271,10 @@ public static class Program
         public InputState Input { get; }
         public MemoryPreferenceStore Store { get; }
 
-        /// <summary>Asks for the Study and steps the frame at whose end it is built and started.</summary>
+        /// <summary>Asks for the room and steps the frame at whose end it is built and started.</summary>
         public void Load()
         {
-            World.Scenes.LoadScene("Study");
+            World.Scenes.LoadScene(_scene);
             World.Step(Step);
         }
 
