@@ -182,6 +182,8 @@ public static class Program
             ("music_house_loop", MusicLoop.Render, MusicLoop.Rate),
             .. StudySounds.All,
             .. LabSounds.All,
+            .. LibrarySounds.All,
+            .. ObservatorySounds.All,
         ];
         Console.WriteLine("Sounds:");
         foreach ((string name, Func<float[]> make, int rate) in sounds)

@@ -192,8 +192,9 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(designer, Shown(Menu + "/StartFrom") is not null);
         if (!designer) return;
         var spawner = SceneObject.Find(Menu + "/StartFrom")!.GetComponent<NewProgressButtonsSpawner>()!;
-        Assert.Equal(["EntranceHall", "Study", "Laboratory", "Library"], spawner.buttons.Select(b => b.sceneName));
-        Assert.Equal(["EntranceHall", "Study", "Laboratory", "Library"], spawner.buttons.Select(b => b.caption!.text));
+        // The ending is no room to start from.
+        Assert.Equal(["EntranceHall", "Study", "Laboratory", "Library", "Observatory", "OrreryChamber"], spawner.buttons.Select(b => b.sceneName));
+        Assert.Equal(["EntranceHall", "Study", "Laboratory", "Library", "Observatory", "OrreryChamber"], spawner.buttons.Select(b => b.caption!.text));
 
         Click(Menu + "/StartFrom/StartFromStudy");
 

@@ -379,7 +379,10 @@ public class BarTests
         foreach (var path in new[] { "InventoryBar", "DialogBox", "InventoryManager" }) Assert.NotNull(game.Library.LoadTemplate(path));
         Assert.Empty(game.Library.Diagnostics.Select(d => d.ToString()));
         var catalogue = game.Library.LoadTemplate("InventoryManager")!.GetComponent<InventoryManager>()!;
-        Assert.Equal(["key_bow", "key_bit", "old_key", "matches", "lab_key", "diary_page", "planet_mercury", "planet_venus", "flask", "planet_earth", "copper_coil"], catalogue.itemsList.Select(i => i.key));
+        Assert.Equal(
+            ["key_bow", "key_bit", "old_key", "matches", "lab_key", "diary_page", "planet_mercury", "planet_venus",
+             "flask", "planet_earth", "copper_coil", "planet_jupiter", "planet_mars", "professor_diary", "planet_saturn", "brass_gear"],
+            catalogue.itemsList.Select(i => i.key));
         Assert.All(catalogue.itemsList, i => Assert.NotNull(i.icon));
         Assert.Equal(8, game.Library.LoadTemplate("InventoryBar")!.GetComponentsInChildren<UIItem>(true).Count);
     }
