@@ -1,16 +1,7 @@
-using System.Diagnostics;
-using System.Globalization;
-using Orrery.Engine.Audio;
-using Orrery.Engine.Content;
+using Orrery.Bench.Harness;
 using Orrery.Engine.Core;
-using Orrery.Engine.Diagnostics;
 using Orrery.Engine.Input;
-using Orrery.Engine.Localization;
 using Orrery.Engine.Maths;
-using Orrery.Engine.Physics;
-using Orrery.Engine.Prefs;
-using Orrery.Engine.Resources;
-using Orrery.Game.Quest;
 
 namespace Orrery.Bench.Laboratory;
 
@@ -24,93 +15,32 @@ namespace Orrery.Bench.Laboratory;
 /// </summary>
 public static class Program
 {
-    private const float Step = 1f / 60f;
-
     public static int Main(string[] args)
     {
-        var frames = 1200;
-        var loads = 30;
-        string? content = null;
-        for (var i = 0; i < args.Length - 1; i++)
-        {
-            if (args[i] == "--frames") frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--loads") loads = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--content") content = args[++i];
-        }
-        content ??= ContentRoot.FindFrom(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
-        Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Error });
-        ContentTypes.Register(typeof(SimpleQuest).Assembly);
-        Localization.Load(content, "en");
-
-        Console.WriteLine($"Laboratory puzzles, headless, {frames} frames of 1/60 s each with the move under way (after 120 frames of warm-up)");
-        Console.WriteLine($"{"close-up / move",-56} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
-        Report("keypad: a key and enter tapped in turn, every 4 frames", Measure(content, "Keypad", frames, TapKeys));
-        Report("fume hood: balls falling, a bumper carried round", Measure(content, "Hood", frames, CarryBumper));
-        Report("instrument cabinet: a disc turning, tapped as it ends", Measure(content, "Instruments", frames, TurnDisc));
-        Report("dynamo: the grabber turning, pressed as it ends", Measure(content, "Dynamo", frames, TurnGrabber));
-        Report("the room, no close-up open", Measure(content, "Room", frames, (_, _, _) => { }));
+        var bench = RoomBench.Start(args, width: 56);
+        Console.WriteLine($"Laboratory puzzles, headless, {bench.Frames} frames of 1/60 s each with the move under way (after 120 frames of warm-up)");
+        bench.Header("close-up / move");
+        bench.Report("keypad: a key and enter tapped in turn, every 4 frames", Measure(bench, "Keypad", TapKeys));
+        bench.Report("fume hood: balls falling, a bumper carried round", Measure(bench, "Hood", CarryBumper));
+        bench.Report("instrument cabinet: a disc turning, tapped as it ends", Measure(bench, "Instruments", TurnDisc));
+        bench.Report("dynamo: the grabber turning, pressed as it ends", Measure(bench, "Dynamo", TurnGrabber));
+        bench.Report("the room, no close-up open", Measure(bench, "Room", (_, _, _) => { }));
         Console.WriteLine();
-        Console.WriteLine($"{"scene load",-56} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
-        Report($"Laboratory, first load of a fresh library, x{Math.Min(loads, 10)}", ColdLoads(content, Math.Min(loads, 10)));
-        Report($"Laboratory, {loads} loads again (scene file cached)", SceneLoads(content, loads));
+        bench.Header("scene load");
+        bench.ReportLoads("Laboratory");
         return 0;
     }
 
-    private static void Report(string what, double[] millis)
-    {
-        Array.Sort(millis);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what,-56} {Percentile(millis, 0.5),8:0.000} {Percentile(millis, 0.99),8:0.000} {millis[^1],8:0.000}"));
-    }
-
-    private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-
     /// <summary>A game in the Laboratory with every machine ready and a close-up open; a move is driven every frame while each frame is timed.</summary>
-    private static double[] Measure(string content, string view, int frames, Action<InputState, Func<string, Vector2>, int> move)
+    private static double[] Measure(RoomBench bench, string view, Action<InputState, Func<string, Vector2>, int> move)
     {
         GameRandom.InitState(5);
-        using var room = new Room(content);
-        room.Store.SetString("s_CHECKPOINT_Laboratorylab_view", view);
-        room.Store.SetString("s_CHECKPOINT_Laboratorylab_hood", "Ready");
-        room.Store.SetString("s_CHECKPOINT_Laboratorylab_dynamo", "Fitted");
-        room.Load();
-        room.World.Run(1.2f, Step);
-        var millis = new double[frames];
-        for (var f = -120; f < frames; f++)
+        return bench.Measure("Laboratory", s =>
         {
-            move(room.Input, room.ScreenPoint, f + 120);
-            var start = Stopwatch.GetTimestamp();
-            room.World.Step(Step);
-            if (f >= 0) millis[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        return millis;
-    }
-
-    private static double[] SceneLoads(string content, int loads)
-    {
-        using var room = new Room(content);
-        var millis = new double[loads];
-        for (var i = 0; i < loads; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            room.Load();
-            millis[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        return millis;
-    }
-
-    /// <summary>The room's first load in a game: the scene file and its templates parsed, the room built and started.</summary>
-    private static double[] ColdLoads(string content, int loads)
-    {
-        var millis = new double[loads];
-        for (var i = 0; i < loads; i++)
-        {
-            using var room = new Room(content);
-            var start = Stopwatch.GetTimestamp();
-            room.Load();
-            millis[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        return millis;
+            s.SetString("s_CHECKPOINT_Laboratorylab_view", view);
+            s.SetString("s_CHECKPOINT_Laboratorylab_hood", "Ready");
+            s.SetString("s_CHECKPOINT_Laboratorylab_dynamo", "Fitted");
+        }, (room, frame) => move(room.Input, room.ScreenPoint, frame));
     }
 
     // ---- the moves: screen points of the puzzles' own pieces ----
@@ -150,50 +80,5 @@ public static class Program
         var point = at(Closeups + "DynamoCloseup/Panel/TurnRight");
         if (frame % 64 == 0) input.PointerDown(0, point);
         else if (frame % 64 == 1) input.PointerUp(0, point);
-    }
-
-    private sealed class Room : IDisposable
-    {
-        public Room(string content)
-        {
-            QuestStatics.ResetForNewWorld();
-            Screen.Width = 1280;
-            Screen.Height = 720;
-            Store = new MemoryPreferenceStore();
-            Prefs.Store = Store;
-            var library = new ContentLibrary(content);
-            Assets.Provider = new ContentResourceProvider(library);
-            World = new World(new ContentSceneSource(library));
-            World.AddSystem(new AudioSystem(new NullAudioBackend()));
-            Input = InputState.Of(World);
-            Physics2DSystem.Of(World);
-            PointerSystem.Install(World);
-        }
-
-        public World World { get; }
-        public InputState Input { get; }
-        public MemoryPreferenceStore Store { get; }
-
-        /// <summary>Where the main camera shows the object of the path (the room is fitted to the screen).</summary>
-        public Vector2 ScreenPoint(string path)
-        {
-            var (root, rest) = (path[..path.IndexOf('/')], path[(path.IndexOf('/') + 1)..]);
-            var obj = World.Scenes.ActiveScene.GetRootObjects().First(r => r.Name == root).Transform.Find(rest)!;
-            var p = Orrery.Engine.Cameras.Camera.Main!.WorldToScreenPoint(obj.Position);
-            return new Vector2(p.x, p.y);
-        }
-
-        /// <summary>Asks for the Laboratory and steps the frame at whose end it is built and started.</summary>
-        public void Load()
-        {
-            World.Scenes.LoadScene("Laboratory");
-            World.Step(Step);
-        }
-
-        public void Dispose()
-        {
-            World.Dispose();
-            QuestStatics.ResetForNewWorld();
-        }
     }
 }

@@ -1,19 +1,11 @@
-using System.Diagnostics;
 using System.Globalization;
-using Orrery.Engine.Audio;
-using Orrery.Engine.Cameras;
-using Orrery.Engine.Content;
+using Orrery.Bench.Harness;
 using Orrery.Engine.Core;
-using Orrery.Engine.Diagnostics;
 using Orrery.Engine.Input;
-using Orrery.Engine.Localization;
 using Orrery.Engine.Maths;
-using Orrery.Engine.Physics;
 using Orrery.Engine.Prefs;
-using Orrery.Engine.Resources;
 using Orrery.Game.Puzzles.Locks;
 using Orrery.Game.Puzzles.Mechanisms;
-using Orrery.Game.Quest;
 
 namespace Orrery.Bench.Library;
 
@@ -26,105 +18,46 @@ namespace Orrery.Bench.Library;
 /// </summary>
 public static class Program
 {
-    private const float Step = 1f / 60f;
-
     public static int Main(string[] args)
     {
-        var frames = 1200;
-        var loads = 30;
-        string? content = null;
-        for (var i = 0; i < args.Length - 1; i++)
-        {
-            if (args[i] == "--frames") frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--loads") loads = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--content") content = args[++i];
-        }
-        content ??= ContentRoot.FindFrom(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
-        Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Error });
-        ContentTypes.Register(typeof(SimpleQuest).Assembly);
-        Localization.Load(content, "en");
-
-        Console.WriteLine($"Library puzzles, headless, {frames} frames of 1/60 s each with the move under way (after 120 frames of warm-up)");
-        Console.WriteLine($"{"close-up / move",-56} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {"moving",7}");
-        Report("wireless set: a dial dragged round and round", Measure(content, "Radio", frames, TurnDial,
-            () => Find<RotationalLock>("Room/Closeups/RadioCloseup/Panel/Dials/Height").TrackedPointerId != RotationalLock.INVALID_POINTER_ID));
-        Report("fresco: a stud pressed as each move ends", Measure(content, "Fresco", frames, PressStud,
-            () => Find<FrescoPuzzle>("Room/Closeups/FrescoCloseup/Panel/Board/Mechanism").IsBatchRunning));
-        Report("pyramid: a stroke drawn and the tiles turning", Measure(content, "Pyramid", frames, DrawStrokes,
-            () => Find<Pyramid>("Room/Closeups/PyramidCloseup/Panel/Board") is { } p && (p.IsFlipping || p.selectionStarted)));
-        Report("bookcase: two books trading places, again and again", Measure(content, "Bookcase", frames, SwapBooks,
-            () => Find<Bookcase>("Room/Closeups/BookcaseCloseup/Panel/Case").IsSwapping));
-        Report("the room, no close-up open", Measure(content, "Room", frames, (_, _) => { }, null));
+        var bench = RoomBench.Start(args, width: 56, extraColumn: "moving");
+        Console.WriteLine($"Library puzzles, headless, {bench.Frames} frames of 1/60 s each with the move under way (after 120 frames of warm-up)");
+        bench.Header("close-up / move");
+        Measure(bench, "wireless set: a dial dragged round and round", "Radio", TurnDial,
+            () => Find<RotationalLock>("Room/Closeups/RadioCloseup/Panel/Dials/Height").TrackedPointerId != RotationalLock.INVALID_POINTER_ID);
+        Measure(bench, "fresco: a stud pressed as each move ends", "Fresco", PressStud,
+            () => Find<FrescoPuzzle>("Room/Closeups/FrescoCloseup/Panel/Board/Mechanism").IsBatchRunning);
+        Measure(bench, "pyramid: a stroke drawn and the tiles turning", "Pyramid", DrawStrokes,
+            () => Find<Pyramid>("Room/Closeups/PyramidCloseup/Panel/Board") is { } p && (p.IsFlipping || p.selectionStarted));
+        Measure(bench, "bookcase: two books trading places, again and again", "Bookcase", SwapBooks,
+            () => Find<Bookcase>("Room/Closeups/BookcaseCloseup/Panel/Case").IsSwapping);
+        Measure(bench, "the room, no close-up open", "Room", (_, _) => { }, null);
         Console.WriteLine();
-        Console.WriteLine($"{"scene load",-56} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
-        Report($"Library, first load of a fresh library, x{Math.Min(loads, 10)}", ColdLoads(content, Math.Min(loads, 10)));
-        Report($"Library, {loads} loads again (scene file cached)", SceneLoads(content, loads));
+        bench.Header("scene load", withExtraColumn: false);
+        bench.ReportLoads("Library", DynamoOn);
         return 0;
     }
 
-    private static void Report(string what, double[] millis) => Report(what, (millis, null));
-
-    /// <summary>One line: the frame times' median, 99th percentile and worst, and the share of frames in which the move was under way.</summary>
-    private static void Report(string what, (double[] Millis, double? Moving) r)
-    {
-        var millis = r.Millis;
-        Array.Sort(millis);
-        var moving = r.Moving is { } m ? string.Create(CultureInfo.InvariantCulture, $"{m * 100,6:0}%") : "";
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what,-56} {Percentile(millis, 0.5),8:0.000} {Percentile(millis, 0.99),8:0.000} {millis[^1],8:0.000} {moving,7}"));
-    }
+    /// <summary>The dynamo's power on, in every Library game measured here.</summary>
+    private static void DynamoOn(MemoryPreferenceStore store) => store.SetString("s_CHECKPOINT_dynamo_power", "On");
 
     private static T Find<T>(string path) where T : class =>
         SceneObject.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{path}'");
 
-    private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-
-    /// <summary>A game continued in the Library with a close-up open; a move is driven every frame while each frame is timed.</summary>
-    private static (double[], double?) Measure(string content, string view, int frames, Action<InputState, int> move, Func<bool>? underWay)
+    /// <summary>
+    /// A game continued in the Library with a close-up open; a move is driven every frame while each
+    /// frame is timed. Reported with the share of frames in which the move was under way.
+    /// </summary>
+    private static void Measure(RoomBench bench, string what, string view, Action<InputState, int> move, Func<bool>? underWay)
     {
-        using var room = new Room(content);
-        room.Store.SetString("s_CHECKPOINT_Librarylibrary_view", view);
-        room.Load();
-        room.World.Run(1.2f, Step);
-        var millis = new double[frames];
         var moving = 0;
-        for (var f = -120; f < frames; f++)
+        var millis = bench.Measure("Library", s =>
         {
-            move(room.Input, f + 120);
-            var start = Stopwatch.GetTimestamp();
-            room.World.Step(Step);
-            if (f < 0) continue;
-            millis[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (underWay?.Invoke() == true) moving++;
-        }
-        return (millis, underWay is null ? null : (double)moving / frames);
-    }
-
-    private static double[] SceneLoads(string content, int loads)
-    {
-        using var room = new Room(content);
-        var millis = new double[loads];
-        for (var i = 0; i < loads; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            room.Load();
-            millis[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        return millis;
-    }
-
-    /// <summary>The room's first load in a game: the scene file and its templates parsed, the room built and started.</summary>
-    private static double[] ColdLoads(string content, int loads)
-    {
-        var millis = new double[loads];
-        for (var i = 0; i < loads; i++)
-        {
-            using var room = new Room(content);
-            var start = Stopwatch.GetTimestamp();
-            room.Load();
-            millis[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        return millis;
+            DynamoOn(s);
+            s.SetString("s_CHECKPOINT_Librarylibrary_view", view);
+        }, (room, frame) => move(room.Input, frame), () => { if (underWay?.Invoke() == true) moving++; });
+        var share = underWay is null ? "" : string.Create(CultureInfo.InvariantCulture, $"{(double)moving / bench.Frames * 100,6:0}%");
+        bench.Report(what, millis, share);
     }
 
     // ---- the moves (design pixels, y up) ----
@@ -163,42 +96,5 @@ public static class Program
         var step = frame % 72;
         if (step is 0 or 2) input.PointerDown(0, places[step / 2]);
         else if (step is 1 or 3) input.PointerUp(0, places[step / 2]);
-    }
-
-    private sealed class Room : IDisposable
-    {
-        public Room(string content)
-        {
-            QuestStatics.ResetForNewWorld();
-            Screen.Width = 1280;
-            Screen.Height = 720;
-            Store = new MemoryPreferenceStore();
-            Store.SetString("s_CHECKPOINT_dynamo_power", "On");
-            Prefs.Store = Store;
-            var library = new ContentLibrary(content);
-            Assets.Provider = new ContentResourceProvider(library);
-            World = new World(new ContentSceneSource(library));
-            World.AddSystem(new AudioSystem(new NullAudioBackend()));
-            Input = InputState.Of(World);
-            Physics2DSystem.Of(World);
-            PointerSystem.Install(World);
-        }
-
-        public World World { get; }
-        public InputState Input { get; }
-        public MemoryPreferenceStore Store { get; }
-
-        /// <summary>Asks for the Library and steps the frame at whose end it is built and started.</summary>
-        public void Load()
-        {
-            World.Scenes.LoadScene("Library");
-            World.Step(Step);
-        }
-
-        public void Dispose()
-        {
-            World.Dispose();
-            QuestStatics.ResetForNewWorld();
-        }
     }
 }

@@ -1,16 +1,8 @@
-using System.Diagnostics;
-using System.Globalization;
-using Orrery.Engine.Audio;
-using Orrery.Engine.Content;
+using Orrery.Bench.Harness;
 using Orrery.Engine.Core;
-using Orrery.Engine.Diagnostics;
 using Orrery.Engine.Input;
-using Orrery.Engine.Localization;
 using Orrery.Engine.Maths;
-using Orrery.Engine.Physics;
 using Orrery.Engine.Prefs;
-using Orrery.Engine.Resources;
-using Orrery.Game.Quest;
 
 namespace Orrery.Bench.Rooms;
 
@@ -25,59 +17,39 @@ namespace Orrery.Bench.Rooms;
 /// </summary>
 public static class Program
 {
-    private const float Step = 1f / 60f;
-
     public static int Main(string[] args)
     {
-        var frames = 1200;
-        var loads = 30;
-        string? content = null;
-        for (var i = 0; i < args.Length - 1; i++)
-        {
-            if (args[i] == "--frames") frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--loads") loads = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--content") content = args[++i];
-        }
-        content ??= ContentRoot.FindFrom(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
-        Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Error });
-        ContentTypes.Register(typeof(SimpleQuest).Assembly);
-        Localization.Load(content, "en");
-
-        Console.WriteLine($"Study puzzles, headless, {frames} frames of 1/60 s each with the move under way (after 120 frames of warm-up)");
-        Console.WriteLine($"{"close-up / move",-52} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
-        Report("diplomas: a diploma dragged round over the others", Measure(content, "Diplomas", frames, DragDiploma));
-        Report("digit lock: a roller dragged up and down", Measure(content, "DeskLock", frames, DragRoller));
-        Report("coffee table: an arrow tapped every 4 frames", Measure(content, "Table", frames, TapArrows));
-        Report("symbol safe: a ring turning, tapped as it ends", Measure(content, "Safe", frames, TurnRings));
-        Report("the room, no close-up open", Measure(content, "Room", frames, (_, _, _) => { }));
+        var bench = RoomBench.Start(args, width: 52);
+        Console.WriteLine($"Study puzzles, headless, {bench.Frames} frames of 1/60 s each with the move under way (after 120 frames of warm-up)");
+        bench.Header("close-up / move");
+        bench.Report("diplomas: a diploma dragged round over the others", Measure(bench, "Diplomas", DragDiploma));
+        bench.Report("digit lock: a roller dragged up and down", Measure(bench, "DeskLock", DragRoller));
+        bench.Report("coffee table: an arrow tapped every 4 frames", Measure(bench, "Table", TapArrows));
+        bench.Report("symbol safe: a ring turning, tapped as it ends", Measure(bench, "Safe", TurnRings));
+        bench.Report("the room, no close-up open", Measure(bench, "Room", (_, _, _) => { }));
         Console.WriteLine();
-        Console.WriteLine($"{"scene load",-52} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
-        Report($"Study, first load of a fresh library, x{Math.Min(loads, 10)}", ColdLoads(content, Math.Min(loads, 10)));
-        Report($"Study, {loads} loads again (scene file cached)", SceneLoads(content, loads));
-        UpperRooms(content, frames, loads);
+        bench.Header("scene load");
+        bench.ReportLoads("Study");
+        UpperRooms(bench);
         return 0;
     }
 
     /// <summary>The Observatory, the Orrery Chamber and the Hall's clock, measured as the Study is.</summary>
-    private static void UpperRooms(string content, int frames, int loads)
+    private static void UpperRooms(RoomBench bench)
     {
         Console.WriteLine();
-        Console.WriteLine($"Observatory, Orrery Chamber and the Hall's clock, headless, {frames} frames each with the move under way");
-        Console.WriteLine($"{"close-up / move",-52} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
-        Report("telescope: rings turning, a place tapped every 4 frames", MeasureIn(content, "Observatory", s => s.SetString("s_CHECKPOINT_Observatoryobs_view", "Telescope"), frames, TapTelescope));
-        Report("door lock: two sectors swapping all the time", MeasureIn(content, "Observatory", s => s.SetString("s_CHECKPOINT_Observatoryobs_view", "DoorLock"), frames, SwapSectors));
-        Report("the Observatory, no close-up open", MeasureIn(content, "Observatory", _ => { }, frames, (_, _, _) => { }));
-        Report("memory board: tiles flipping and blinking", MeasureIn(content, "OrreryChamber", s => s.SetString("s_CHECKPOINT_OrreryChamberorrery_view", "Solar"), frames, TapTiles));
-        Report("orrery's rings: a piece dragged round its ring", MeasureIn(content, "OrreryChamber", WholeOrrery, frames, DragRingPiece));
-        Report("the Orrery Chamber, the orrery turning", MeasureIn(content, "OrreryChamber", s => s.SetString("s_CHECKPOINT_orrery_turning", "True"), frames, (_, _, _) => { }));
-        Report("Hall clock: a key tapped every 4 frames", MeasureIn(content, "EntranceHall", s => s.SetString("s_CHECKPOINT_EntranceHallhall_view", "Clock"), frames, TapClockKeys));
+        Console.WriteLine($"Observatory, Orrery Chamber and the Hall's clock, headless, {bench.Frames} frames each with the move under way");
+        bench.Header("close-up / move");
+        bench.Report("telescope: rings turning, a place tapped every 4 frames", MeasureIn(bench, "Observatory", s => s.SetString("s_CHECKPOINT_Observatoryobs_view", "Telescope"), TapTelescope));
+        bench.Report("door lock: two sectors swapping all the time", MeasureIn(bench, "Observatory", s => s.SetString("s_CHECKPOINT_Observatoryobs_view", "DoorLock"), SwapSectors));
+        bench.Report("the Observatory, no close-up open", MeasureIn(bench, "Observatory", _ => { }, (_, _, _) => { }));
+        bench.Report("memory board: tiles flipping and blinking", MeasureIn(bench, "OrreryChamber", s => s.SetString("s_CHECKPOINT_OrreryChamberorrery_view", "Solar"), TapTiles));
+        bench.Report("orrery's rings: a piece dragged round its ring", MeasureIn(bench, "OrreryChamber", WholeOrrery, DragRingPiece));
+        bench.Report("the Orrery Chamber, the orrery turning", MeasureIn(bench, "OrreryChamber", s => s.SetString("s_CHECKPOINT_orrery_turning", "True"), (_, _, _) => { }));
+        bench.Report("Hall clock: a key tapped every 4 frames", MeasureIn(bench, "EntranceHall", s => s.SetString("s_CHECKPOINT_EntranceHallhall_view", "Clock"), TapClockKeys));
         Console.WriteLine();
-        Console.WriteLine($"{"scene load",-52} {"p50 ms",8} {"p99 ms",8} {"max ms",8}");
-        foreach (var scene in new[] { "Observatory", "OrreryChamber", "Ending" })
-        {
-            Report($"{scene}, first load of a fresh library, x{Math.Min(loads, 10)}", ColdLoads(content, Math.Min(loads, 10), scene));
-            Report($"{scene}, {loads} loads again (scene file cached)", SceneLoads(content, loads, scene));
-        }
+        bench.Header("scene load");
+        foreach (var scene in new[] { "Observatory", "OrreryChamber", "Ending" }) bench.ReportLoads(scene);
     }
 
     /// <summary>The desk's board solved and every planet and the gear on the orrery: its rings are open to drags.</summary>
@@ -91,77 +63,16 @@ public static class Program
     }
 
     /// <summary>A fresh game in a room with the stored values set up; a move is driven every frame while each frame is timed.</summary>
-    private static double[] MeasureIn(string content, string scene, Action<MemoryPreferenceStore> setUp, int frames, Action<InputState, World, int> move)
-    {
-        using var room = new Room(content, scene);
-        setUp(room.Store);
-        room.Load();
-        room.World.Run(1.2f, Step);
-        var millis = new double[frames];
-        for (var f = -120; f < frames; f++)
-        {
-            move(room.Input, room.World, f + 120);
-            var start = Stopwatch.GetTimestamp();
-            room.World.Step(Step);
-            if (f >= 0) millis[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        return millis;
-    }
-
-    private static void Report(string what, double[] millis)
-    {
-        Array.Sort(millis);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what,-52} {Percentile(millis, 0.5),8:0.000} {Percentile(millis, 0.99),8:0.000} {millis[^1],8:0.000}"));
-    }
-
-    private static double Percentile(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    private static double[] MeasureIn(RoomBench bench, string scene, Action<MemoryPreferenceStore> setUp, Action<InputState, World, int> move) =>
+        bench.Measure(scene, setUp, (room, frame) => move(room.Input, room.World, frame));
 
     /// <summary>A fresh game in the Study with a close-up open; a move is driven every frame while each frame is timed.</summary>
-    private static double[] Measure(string content, string view, int frames, Action<InputState, World, int> move)
-    {
-        using var room = new Room(content);
-        room.Store.SetString("s_CHECKPOINT_Studystudy_view", view);
-        room.Store.SetString("s_CHECKPOINT_Studystudy_shelf_sheet", "Off");
-        room.Load();
-        room.World.Run(1.2f, Step);
-        var millis = new double[frames];
-        for (var f = -120; f < frames; f++)
+    private static double[] Measure(RoomBench bench, string view, Action<InputState, World, int> move) =>
+        MeasureIn(bench, "Study", s =>
         {
-            move(room.Input, room.World, f + 120);
-            var start = Stopwatch.GetTimestamp();
-            room.World.Step(Step);
-            if (f >= 0) millis[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        return millis;
-    }
-
-    private static double[] SceneLoads(string content, int loads, string scene = "Study")
-    {
-        using var room = new Room(content, scene);
-        var millis = new double[loads];
-        for (var i = 0; i < loads; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            room.Load();
-            millis[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        return millis;
-    }
-
-    /// <summary>The room's first load in a game: the scene file and its templates parsed, the room built and started.</summary>
-    private static double[] ColdLoads(string content, int loads, string scene = "Study")
-    {
-        var millis = new double[loads];
-        for (var i = 0; i < loads; i++)
-        {
-            using var room = new Room(content, scene);
-            var start = Stopwatch.GetTimestamp();
-            room.Load();
-            millis[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        return millis;
-    }
+            s.SetString("s_CHECKPOINT_Studystudy_view", view);
+            s.SetString("s_CHECKPOINT_Studystudy_shelf_sheet", "Off");
+        }, move);
 
     // ---- the moves (design pixels, y up) ----
 
@@ -244,44 +155,5 @@ public static class Program
         var at = keys[frame / 4 % 3];
         if (frame % 4 == 0) input.PointerDown(0, at);
         else if (frame % 4 == 1) input.PointerUp(0, at);
-    }
-
-    private sealed class Room : IDisposable
-    {
-        private readonly string _scene;
-
-        public Room(string content, string scene = "Study")
-        {
-            _scene = scene;
-            QuestStatics.ResetForNewWorld();
-            Screen.Width = 1280;
-            Screen.Height = 720;
-            Store = new MemoryPreferenceStore();
-            Prefs.Store = Store;
-            var library = new ContentLibrary(content);
-            Assets.Provider = new ContentResourceProvider(library);
-            World = new World(new ContentSceneSource(library));
-            World.AddSystem(new AudioSystem(new NullAudioBackend()));
-            Input = InputState.Of(World);
-            Physics2DSystem.Of(World);
-            PointerSystem.Install(World);
-        }
-
-        public World World { get; }
-        public InputState Input { get; }
-        public MemoryPreferenceStore Store { get; }
-
-        /// <summary>Asks for the room and steps the frame at whose end it is built and started.</summary>
-        public void Load()
-        {
-            World.Scenes.LoadScene(_scene);
-            World.Step(Step);
-        }
-
-        public void Dispose()
-        {
-            World.Dispose();
-            QuestStatics.ResetForNewWorld();
-        }
     }
 }

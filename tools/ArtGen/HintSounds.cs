@@ -17,10 +17,7 @@ public static class HintSounds
         {
             var n = Signal.Noise(rng, (int)(Rate * 0.006));
             var hp = Biquad.HighPass(Rate, 4000);
-            for (int i = 0; i < n.Length; i++)
-            {
-                n[i] = (float)(hp.Process(n[i]) * Math.Exp(-i / (Rate * 0.0012)));
-            }
+            Signal.Ring(n, hp, Rate, 0.0012);
             Signal.MixBuffer(buf, n, (int)(at * Rate), 0.9 * gain);
             Signal.Mix(buf, Rate, at, 0.5, Voices.Bell(Rate, pitch, 0.16), gain);
         }
@@ -30,8 +27,8 @@ public static class HintSounds
         {
             Signal.Mix(buf, Rate, 0.14 + i * 0.06, 0.6, Voices.Tine(Rate, Voices.MidiToHz(notes[i]), 0.22), 0.22);
         }
-        AddRoom(buf, 0.15, 0.7);
-        return Finish(buf, -3, 0.0, 0.08);
+        Signal.AddRoom(buf, Rate, 0.15, 0.7);
+        return Signal.Finish(buf, Rate, -3, 0.0, 0.08);
     }
 
     /// <summary>A hint given: a soft, warm two-note bell, as if a lamp were lit in the head.</summary>
@@ -43,24 +40,7 @@ public static class HintSounds
         Signal.Mix(buf, Rate, 0.12, 1.1, Voices.Bell(Rate, Voices.MidiToHz(74), 0.45), 0.08);
         var lp = Biquad.LowPass(Rate, 5200);
         lp.ProcessInPlace(buf);
-        AddRoom(buf, 0.22, 0.78);
-        return Finish(buf, -4, 0.0, 0.2);
-    }
-
-    private static void AddRoom(float[] buf, double wet, double feedback)
-    {
-        var reverb = new Reverb(Rate, feedback, 0.35);
-        for (int i = 0; i < buf.Length; i++)
-        {
-            buf[i] = (float)(buf[i] + wet * reverb.Process(buf[i]));
-        }
-    }
-
-    private static float[] Finish(float[] buf, double peakDb, double fadeIn, double fadeOut)
-    {
-        Signal.RemoveDc(buf, Rate);
-        Signal.FadeEdges(buf, Rate, fadeIn, fadeOut);
-        Signal.Normalize(buf, peakDb);
-        return buf;
+        Signal.AddRoom(buf, Rate, 0.22, 0.78);
+        return Signal.Finish(buf, Rate, -4, 0.0, 0.2);
     }
 }

@@ -40,7 +40,7 @@ public static class LabSounds
         var buf = Signal.Buffer(Rate, 0.16);
         Tick(buf, rng, 0, 3400, 1.2);
         Signal.Mix(buf, Rate, 0.006, 0.09, t => Math.Sin(2 * Math.PI * 1320 * t) * Signal.Swell(t, 0.004, 0.04, 0.04), 0.22);
-        return Finish(buf, -4, 0.0, 0.02);
+        return Signal.Finish(buf, Rate, -4, 0.0, 0.02);
     }
 
     /// <summary>A wrong code: two low buzzes of a relay that will not pull.</summary>
@@ -58,7 +58,7 @@ public static class LabSounds
         }
         var lp = Biquad.LowPass(Rate, 1800);
         lp.ProcessInPlace(buf);
-        return Finish(buf, -5, 0.0, 0.04);
+        return Signal.Finish(buf, Rate, -5, 0.0, 0.04);
     }
 
     /// <summary>The right code: the relay pulls, the bolt slides back with a heavy clack.</summary>
@@ -78,8 +78,8 @@ public static class LabSounds
         Signal.MixBuffer(buf, rasp, (int)(0.22 * Rate), 0.5);
         Tick(buf, rng, 0.42, 2200, 1.4);
         Signal.Mix(buf, Rate, 0.42, 0.3, t => Math.Sin(2 * Math.PI * (140 - 60 * t) * t) * Signal.Perc(t, 0.002, 0.07), 0.7);
-        AddRoom(buf, 0.12, 0.7);
-        return Finish(buf, -3, 0.0, 0.08);
+        Signal.AddRoom(buf, Rate, 0.12, 0.7);
+        return Signal.Finish(buf, Rate, -3, 0.0, 0.08);
     }
 
     /// <summary>A flask set into the rack: glass on brass, a ringing clink.</summary>
@@ -90,8 +90,8 @@ public static class LabSounds
         Tick(buf, rng, 0, 4200, 0.8);
         Signal.Mix(buf, Rate, 0, 0.55, Voices.Bell(Rate, 2350, 0.12), 0.3);
         Signal.Mix(buf, Rate, 0.07, 0.45, Voices.Bell(Rate, 3100, 0.08), 0.16);
-        AddRoom(buf, 0.1, 0.6);
-        return Finish(buf, -4, 0.0, 0.05);
+        Signal.AddRoom(buf, Rate, 0.1, 0.6);
+        return Signal.Finish(buf, Rate, -4, 0.0, 0.05);
     }
 
     /// <summary>A ball let out of its tube: a little glass tock and a short roll.</summary>
@@ -108,7 +108,7 @@ public static class LabSounds
             roll[i] = (float)(bp.Process(roll[i]) * Signal.Swell(t, 0.02, 0.12, 0.08) * (0.7 + 0.3 * Math.Sin(2 * Math.PI * 38 * t)));
         }
         Signal.MixBuffer(buf, roll, (int)(0.03 * Rate), 0.5);
-        return Finish(buf, -6, 0.0, 0.04);
+        return Signal.Finish(buf, Rate, -6, 0.0, 0.04);
     }
 
     /// <summary>A ball knocking on brass: a short, bright tock.</summary>
@@ -118,7 +118,7 @@ public static class LabSounds
         var buf = Signal.Buffer(Rate, 0.18);
         Tick(buf, rng, 0, pitch * 2.2, 0.8);
         Signal.Mix(buf, Rate, 0, 0.15, Voices.Bell(Rate, pitch, 0.035), 0.35);
-        return Finish(buf, -7, 0.0, 0.03);
+        return Signal.Finish(buf, Rate, -7, 0.0, 0.03);
     }
 
     /// <summary>A ball touching a flask's glass: a high, thin clink.</summary>
@@ -128,7 +128,7 @@ public static class LabSounds
         var buf = Signal.Buffer(Rate, 0.4);
         Tick(buf, rng, 0, 6000, 0.5);
         Signal.Mix(buf, Rate, 0, 0.38, Voices.Bell(Rate, 3520, 0.09), 0.3);
-        return Finish(buf, -7, 0.0, 0.04);
+        return Signal.Finish(buf, Rate, -7, 0.0, 0.04);
     }
 
     /// <summary>A ball dropping into the liquid: a plop and a few bubbles.</summary>
@@ -143,8 +143,8 @@ public static class LabSounds
             double f = rng.Range(700, 1300);
             Signal.Mix(buf, Rate, at, 0.06, t => Math.Sin(2 * Math.PI * (f + 4000 * t) * t) * Signal.Perc(t, 0.002, 0.015), 0.18);
         }
-        AddRoom(buf, 0.08, 0.5);
-        return Finish(buf, -4, 0.0, 0.05);
+        Signal.AddRoom(buf, Rate, 0.08, 0.5);
+        return Signal.Finish(buf, Rate, -4, 0.0, 0.05);
     }
 
     /// <summary>A ball that missed: it rattles away on the floor of the hood.</summary>
@@ -158,7 +158,7 @@ public static class LabSounds
             Tick(buf, rng, at, 1800 - 150 * k, 0.9 - 0.15 * k);
             at += 0.16 * Math.Pow(0.7, k);
         }
-        return Finish(buf, -7, 0.0, 0.05);
+        return Signal.Finish(buf, Rate, -7, 0.0, 0.05);
     }
 
     /// <summary>A flask that got one ball too many: it foams over with a hiss and a soft whoosh.</summary>
@@ -183,8 +183,8 @@ public static class LabSounds
             Signal.Mix(buf, Rate, st, 0.05, t => Math.Sin(2 * Math.PI * (f + 5000 * t) * t) * Signal.Perc(t, 0.002, 0.012), 0.14);
         }
         Signal.Mix(buf, Rate, 0.0, 0.5, t => Math.Sin(2 * Math.PI * (420 - 200 * t) * t) * Signal.Perc(t, 0.01, 0.12), 0.2);
-        AddRoom(buf, 0.12, 0.6);
-        return Finish(buf, -4, 0.01, 0.2);
+        Signal.AddRoom(buf, Rate, 0.12, 0.6);
+        return Signal.Finish(buf, Rate, -4, 0.01, 0.2);
     }
 
     /// <summary>A bumper lifted from its place: a light metallic scrape.</summary>
@@ -200,7 +200,7 @@ public static class LabSounds
         }
         Signal.MixBuffer(buf, n, 0, 0.8);
         Signal.Mix(buf, Rate, 0, 0.12, Voices.Bell(Rate, 1900, 0.03), 0.15);
-        return Finish(buf, -6, 0.0, 0.03);
+        return Signal.Finish(buf, Rate, -6, 0.0, 0.03);
     }
 
     /// <summary>A bumper set into a slot: a solid brass clunk.</summary>
@@ -211,7 +211,7 @@ public static class LabSounds
         Tick(buf, rng, 0, 1500, 1.2);
         Signal.Mix(buf, Rate, 0, 0.2, t => Math.Sin(2 * Math.PI * (210 - 120 * t) * t) * Signal.Perc(t, 0.002, 0.05), 0.7);
         Signal.Mix(buf, Rate, 0, 0.25, Voices.Bell(Rate, 980, 0.05), 0.2);
-        return Finish(buf, -4, 0.0, 0.04);
+        return Signal.Finish(buf, Rate, -4, 0.0, 0.04);
     }
 
     /// <summary>The bumpers sliding down into their tray together: a rising brass glissando and a settle.</summary>
@@ -229,7 +229,7 @@ public static class LabSounds
         Tick(buf, rng, 0.44, 1600, 1.0);
         Tick(buf, rng, 0.5, 1400, 0.8);
         Tick(buf, rng, 0.55, 1700, 0.7);
-        return Finish(buf, -5, 0.01, 0.05);
+        return Signal.Finish(buf, Rate, -5, 0.01, 0.05);
     }
 
     /// <summary>A disc of the instrument cabinet turning a quarter: a brass ratchet of clicks that ends in a detent.</summary>
@@ -243,7 +243,7 @@ public static class LabSounds
         }
         Tick(buf, rng, 0.5, 1700, 1.1);
         Signal.Mix(buf, Rate, 0.5, 0.1, Voices.Bell(Rate, 1250, 0.03), 0.2);
-        return Finish(buf, -5, 0.0, 0.03);
+        return Signal.Finish(buf, Rate, -5, 0.0, 0.03);
     }
 
     /// <summary>The dynamo's grabber turning: a geared whirr for a second, ending in a click.</summary>
@@ -261,7 +261,7 @@ public static class LabSounds
         var lp = Biquad.LowPass(Rate, 2400);
         lp.ProcessInPlace(buf);
         Tick(buf, rng, 0.96, 2100, 0.8);
-        return Finish(buf, -6, 0.0, 0.03);
+        return Signal.Finish(buf, Rate, -6, 0.0, 0.03);
     }
 
     /// <summary>A coil taken up or set down: a clack of copper on iron.</summary>
@@ -272,7 +272,7 @@ public static class LabSounds
         Tick(buf, rng, 0, 1900, 1.1);
         Signal.Mix(buf, Rate, 0, 0.22, Voices.Bell(Rate, 760, 0.05), 0.3);
         Signal.Mix(buf, Rate, 0, 0.12, t => Math.Sin(2 * Math.PI * 160 * t) * Signal.Perc(t, 0.002, 0.03), 0.4);
-        return Finish(buf, -5, 0.0, 0.04);
+        return Signal.Finish(buf, Rate, -5, 0.0, 0.04);
     }
 
     /// <summary>The dynamo starting: the hum climbs, sparks crackle, the lamps catch with a warm chord.</summary>
@@ -293,18 +293,15 @@ public static class LabSounds
             double at = rng.Range(0.4, 1.5);
             var n = Signal.Noise(rng, (int)(Rate * 0.01));
             var hp = Biquad.HighPass(Rate, 3500);
-            for (int i = 0; i < n.Length; i++)
-            {
-                n[i] = (float)(hp.Process(n[i]) * Math.Exp(-i / (Rate * 0.002)));
-            }
+            Signal.Ring(n, hp, Rate, 0.002);
             Signal.MixBuffer(buf, n, (int)(at * Rate), 0.6);
         }
         foreach ((double at, int note) in new[] { (1.45, 69), (1.5, 76), (1.55, 81) }) // A4 E5 A5
         {
             Signal.Mix(buf, Rate, at, 1.1, Voices.Tine(Rate, Voices.MidiToHz(note), 0.5), 0.18);
         }
-        AddRoom(buf, 0.2, 0.75);
-        return Finish(buf, -4, 0.05, 0.25);
+        Signal.AddRoom(buf, Rate, 0.2, 0.75);
+        return Signal.Finish(buf, Rate, -4, 0.05, 0.25);
     }
 
     /// <summary>The electric lock of the Library door: a short buzz, then the latch drops.</summary>
@@ -318,8 +315,8 @@ public static class LabSounds
         lp.ProcessInPlace(buf);
         Tick(buf, rng, 0.36, 2300, 1.3);
         Signal.Mix(buf, Rate, 0.36, 0.25, t => Math.Sin(2 * Math.PI * (150 - 60 * t) * t) * Signal.Perc(t, 0.002, 0.06), 0.6);
-        AddRoom(buf, 0.12, 0.65);
-        return Finish(buf, -4, 0.0, 0.06);
+        Signal.AddRoom(buf, Rate, 0.12, 0.65);
+        return Signal.Finish(buf, Rate, -4, 0.0, 0.06);
     }
 
     /// <summary>A short bright tick of metal or glass: band-passed noise round the pitch.</summary>
@@ -327,27 +324,7 @@ public static class LabSounds
     {
         var n = Signal.Noise(rng, (int)(Rate * 0.02));
         var bp = Biquad.BandPass(Rate, Math.Min(pitch, Rate * 0.4), 1.8);
-        for (int i = 0; i < n.Length; i++)
-        {
-            n[i] = (float)(bp.Process(n[i]) * Math.Exp(-i / (Rate * 0.0025)));
-        }
+        Signal.Ring(n, bp, Rate, 0.0025);
         Signal.MixBuffer(buf, n, (int)(at * Rate), 1.4 * gain);
-    }
-
-    private static void AddRoom(float[] buf, double wet, double feedback)
-    {
-        var reverb = new Reverb(Rate, feedback, 0.35);
-        for (int i = 0; i < buf.Length; i++)
-        {
-            buf[i] = (float)(buf[i] + wet * reverb.Process(buf[i]));
-        }
-    }
-
-    private static float[] Finish(float[] buf, double peakDb, double fadeIn, double fadeOut)
-    {
-        Signal.RemoveDc(buf, Rate);
-        Signal.FadeEdges(buf, Rate, fadeIn, fadeOut);
-        Signal.Normalize(buf, peakDb);
-        return buf;
     }
 }

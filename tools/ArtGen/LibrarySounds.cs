@@ -108,10 +108,7 @@ public static class LibrarySounds
             double at = k / 14.0 + rng.Range(-0.006, 0.006);
             var tick = Signal.Noise(rng, (int)(Rate * 0.01));
             var bp = Biquad.BandPass(Rate, 2600 + rng.Range(-300, 300), 1.6);
-            for (int i = 0; i < tick.Length; i++)
-            {
-                tick[i] = (float)(bp.Process(tick[i]) * Math.Exp(-i / (Rate * 0.0014)));
-            }
+            Signal.Ring(tick, bp, Rate, 0.0014);
             Signal.MixBuffer(buf, tick, (int)(at * Rate), rng.Range(0.8, 1.1), wrap: true);
             Signal.Mix(buf, Rate, at, 0.03, t => Math.Sin(2 * Math.PI * 900 * t) * Signal.Perc(t, 0.0005, 0.004), 0.12, wrap: true);
         }
@@ -142,7 +139,7 @@ public static class LibrarySounds
         Signal.MixBuffer(buf, slide, 0, 0.5);
         AddKnock(buf, rng, 0.12, 1800, 1.0);
         Signal.Mix(buf, Rate, 0.12, 0.35, Voices.Bell(Rate, 1240, 0.06), 0.25);
-        return Finish(buf, -3, 0, 0.03);
+        return Signal.Finish(buf, Rate, -3, 0, 0.03);
     }
 
     /// <summary>A drawer springing out of the set's plinth: a short wooden rumble and a bump.</summary>
@@ -152,7 +149,7 @@ public static class LibrarySounds
         var buf = Signal.Buffer(Rate, 0.6);
         AddRumble(buf, rng, 0.0, 0.3, 420, 0.7);
         AddKnock(buf, rng, 0.3, 260, 1.0);
-        return Finish(buf, -3, 0.002, 0.05);
+        return Signal.Finish(buf, Rate, -3, 0.002, 0.05);
     }
 
     // ---- the fresco ----
@@ -164,7 +161,7 @@ public static class LibrarySounds
         var buf = Signal.Buffer(Rate, 0.2);
         AddKnock(buf, rng, 0.0, 1400, 0.7);
         Signal.Mix(buf, Rate, 0.0, 0.15, Voices.Bell(Rate, 1760, 0.03), 0.15);
-        return Finish(buf, -4, 0, 0.02);
+        return Signal.Finish(buf, Rate, -4, 0, 0.02);
     }
 
     /// <summary>A fresco tile sliding out of its slot: dry stone on stone, rising.</summary>
@@ -173,7 +170,7 @@ public static class LibrarySounds
         var rng = new Rng(1608);
         var buf = Signal.Buffer(Rate, 0.28);
         AddScrape(buf, rng, 0.0, 0.24, 900, 2200);
-        return Finish(buf, -5, 0.004, 0.04);
+        return Signal.Finish(buf, Rate, -5, 0.004, 0.04);
     }
 
     /// <summary>A fresco tile sliding into its slot, settling with a soft knock.</summary>
@@ -183,7 +180,7 @@ public static class LibrarySounds
         var buf = Signal.Buffer(Rate, 0.34);
         AddScrape(buf, rng, 0.0, 0.2, 2000, 1000);
         AddKnock(buf, rng, 0.2, 520, 0.8);
-        return Finish(buf, -5, 0.004, 0.04);
+        return Signal.Finish(buf, Rate, -5, 0.004, 0.04);
     }
 
     /// <summary>The painted sun swinging open: a stone hinge grinding, then a clear chime.</summary>
@@ -195,8 +192,8 @@ public static class LibrarySounds
         AddKnock(buf, rng, 0.5, 300, 0.9);
         Signal.Mix(buf, Rate, 0.55, 0.75, Voices.Tine(Rate, Voices.MidiToHz(84), 0.4), 0.3);
         Signal.Mix(buf, Rate, 0.65, 0.65, Voices.Tine(Rate, Voices.MidiToHz(91), 0.35), 0.22);
-        AddRoom(buf, 0.2, 0.75);
-        return Finish(buf, -3, 0.002, 0.1);
+        Signal.AddRoom(buf, Rate, 0.2, 0.75);
+        return Signal.Finish(buf, Rate, -3, 0.002, 0.1);
     }
 
     // ---- the pyramid ----
@@ -216,7 +213,7 @@ public static class LibrarySounds
         Signal.MixBuffer(buf, air, 0, 0.5);
         AddKnock(buf, rng, 0.48, 700, 0.9);
         AddKnock(buf, rng, 0.5, 900, 0.5);
-        return Finish(buf, -4, 0.004, 0.04);
+        return Signal.Finish(buf, Rate, -4, 0.004, 0.04);
     }
 
     /// <summary>The pyramid's front swinging down on a stone hinge.</summary>
@@ -227,8 +224,8 @@ public static class LibrarySounds
         AddRumble(buf, rng, 0.0, 0.7, 180, 0.9);
         AddScrape(buf, rng, 0.1, 0.5, 700, 400);
         AddKnock(buf, rng, 0.72, 200, 1.0);
-        AddRoom(buf, 0.15, 0.7);
-        return Finish(buf, -3, 0.004, 0.08);
+        Signal.AddRoom(buf, Rate, 0.15, 0.7);
+        return Signal.Finish(buf, Rate, -3, 0.004, 0.08);
     }
 
     // ---- the bookcase ----
@@ -239,7 +236,7 @@ public static class LibrarySounds
         var rng = new Rng(1613);
         var buf = Signal.Buffer(Rate, 0.3);
         AddScrape(buf, rng, 0.0, 0.22, 2600, 1600);
-        return Finish(buf, -5, 0.004, 0.04);
+        return Signal.Finish(buf, Rate, -5, 0.004, 0.04);
     }
 
     /// <summary>A book set back on the shelf: a muffled thud.</summary>
@@ -249,7 +246,7 @@ public static class LibrarySounds
         var buf = Signal.Buffer(Rate, 0.3);
         AddKnock(buf, rng, 0.0, 190, 1.0);
         AddKnock(buf, rng, 0.012, 420, 0.4);
-        return Finish(buf, -4, 0, 0.04);
+        return Signal.Finish(buf, Rate, -4, 0, 0.04);
     }
 
     /// <summary>A lamp under the shelves lighting: one bright little chime.</summary>
@@ -258,8 +255,8 @@ public static class LibrarySounds
         var buf = Signal.Buffer(Rate, 0.9);
         Signal.Mix(buf, Rate, 0, 0.85, Voices.Tine(Rate, Voices.MidiToHz(93), 0.35), 0.4);
         Signal.Mix(buf, Rate, 0.05, 0.8, Voices.Bell(Rate, Voices.MidiToHz(100), 0.2), 0.12);
-        AddRoom(buf, 0.18, 0.72);
-        return Finish(buf, -5, 0, 0.08);
+        Signal.AddRoom(buf, Rate, 0.18, 0.72);
+        return Signal.Finish(buf, Rate, -5, 0, 0.08);
     }
 
     /// <summary>The bookcase swinging open: a latch in the wall, a long heavy rumble, the stop.</summary>
@@ -272,8 +269,8 @@ public static class LibrarySounds
         AddRumble(buf, rng, 0.15, 1.4, 120, 1.0);
         AddScrape(buf, rng, 0.2, 1.2, 300, 520);
         AddKnock(buf, rng, 1.55, 140, 1.0);
-        AddRoom(buf, 0.25, 0.78);
-        return Finish(buf, -3, 0.004, 0.15);
+        Signal.AddRoom(buf, Rate, 0.25, 0.78);
+        return Signal.Finish(buf, Rate, -3, 0.004, 0.15);
     }
 
     // ---- pieces ----
@@ -284,10 +281,7 @@ public static class LibrarySounds
         Signal.Mix(buf, Rate, at, 0.12, t => Math.Sin(2 * Math.PI * pitch * t) * Signal.Perc(t, 0.0008, 0.018), 0.7 * gain);
         var n = Signal.Noise(rng, (int)(Rate * 0.02));
         var bp = Biquad.BandPass(Rate, pitch * 2.2, 1.4);
-        for (int i = 0; i < n.Length; i++)
-        {
-            n[i] = (float)(bp.Process(n[i]) * Math.Exp(-i / (Rate * 0.003)));
-        }
+        Signal.Ring(n, bp, Rate, 0.003);
         Signal.MixBuffer(buf, n, (int)(at * Rate), 0.9 * gain);
     }
 
@@ -339,22 +333,5 @@ public static class LibrarySounds
             loop[i] = (float)(loop[i] * w + buf[n + i] * (1 - w));
         }
         return loop;
-    }
-
-    private static void AddRoom(float[] buf, double wet, double feedback)
-    {
-        var reverb = new Reverb(Rate, feedback, 0.35);
-        for (int i = 0; i < buf.Length; i++)
-        {
-            buf[i] = (float)(buf[i] + wet * reverb.Process(buf[i]));
-        }
-    }
-
-    private static float[] Finish(float[] buf, double peakDb, double fadeIn, double fadeOut)
-    {
-        Signal.RemoveDc(buf, Rate);
-        Signal.FadeEdges(buf, Rate, fadeIn, fadeOut);
-        Signal.Normalize(buf, peakDb);
-        return buf;
     }
 }

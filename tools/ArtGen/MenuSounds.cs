@@ -18,8 +18,8 @@ public static class MenuSounds
         Signal.Mix(buf, Rate, 0.08, 0.7, Voices.Bell(Rate, Voices.MidiToHz(69), 0.25), 0.06);
         var lp = Biquad.LowPass(Rate, 4800);
         lp.ProcessInPlace(buf);
-        AddRoom(buf, 0.18, 0.72);
-        return Finish(buf, -6, 0.0, 0.15);
+        Signal.AddRoom(buf, Rate, 0.18, 0.72);
+        return Signal.Finish(buf, Rate, -6, 0.0, 0.15);
     }
 
     /// <summary>A tutorial step reached: three quick rising tines, lighter than the success chime.</summary>
@@ -31,8 +31,8 @@ public static class MenuSounds
         {
             Signal.Mix(buf, Rate, i * 0.07, 0.6, Voices.Tine(Rate, Voices.MidiToHz(notes[i]), 0.25), 0.24);
         }
-        AddRoom(buf, 0.2, 0.75);
-        return Finish(buf, -6, 0.0, 0.15);
+        Signal.AddRoom(buf, Rate, 0.2, 0.75);
+        return Signal.Finish(buf, Rate, -6, 0.0, 0.15);
     }
 
     /// <summary>An item flying into the bar: a soft airy whoosh that rises and falls over the flight.</summary>
@@ -52,23 +52,6 @@ public static class MenuSounds
         }
         var lp = Biquad.LowPass(Rate, 3000);
         lp.ProcessInPlace(buf);
-        return Finish(buf, -12, 0.005, 0.05);
-    }
-
-    private static void AddRoom(float[] buf, double wet, double feedback)
-    {
-        var reverb = new Reverb(Rate, feedback, 0.35);
-        for (int i = 0; i < buf.Length; i++)
-        {
-            buf[i] = (float)(buf[i] + wet * reverb.Process(buf[i]));
-        }
-    }
-
-    private static float[] Finish(float[] buf, double peakDb, double fadeIn, double fadeOut)
-    {
-        Signal.RemoveDc(buf, Rate);
-        Signal.FadeEdges(buf, Rate, fadeIn, fadeOut);
-        Signal.Normalize(buf, peakDb);
-        return buf;
+        return Signal.Finish(buf, Rate, -12, 0.005, 0.05);
     }
 }

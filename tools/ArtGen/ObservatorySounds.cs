@@ -48,7 +48,7 @@ public static class ObservatorySounds
         }
         Signal.MixBuffer(buf, n, 0, 1);
         Signal.Mix(buf, Rate, 0, 0.9, t => Math.Sin(2 * Math.PI * (180 + 60 * t) * t) * Signal.Swell(t, 0.12, 0.45, 0.3), 0.18);
-        return Finish(buf, -6, 0.01, 0.05);
+        return Signal.Finish(buf, Rate, -6, 0.01, 0.05);
     }
 
     /// <summary>The planets coming into view: a soft glassy shimmer of high tines.</summary>
@@ -62,8 +62,8 @@ public static class ObservatorySounds
         }
         var lp = Biquad.LowPass(Rate, 6000);
         lp.ProcessInPlace(buf);
-        AddRoom(buf, 0.3, 0.8);
-        return Finish(buf, -8, 0.01, 0.2);
+        Signal.AddRoom(buf, Rate, 0.3, 0.8);
+        return Signal.Finish(buf, Rate, -8, 0.01, 0.2);
     }
 
     /// <summary>A place on a ring tapped: a small bright ping.</summary>
@@ -72,7 +72,7 @@ public static class ObservatorySounds
         var buf = Signal.Buffer(Rate, 0.35);
         Signal.Mix(buf, Rate, 0, 0.3, Voices.Tine(Rate, Voices.MidiToHz(93), 0.12), 0.5);
         Signal.Mix(buf, Rate, 0, 0.05, t => Math.Sin(2 * Math.PI * 3200 * t) * Signal.Perc(t, 0.0005, 0.006), 0.2);
-        return Finish(buf, -5, 0.0, 0.05);
+        return Signal.Finish(buf, Rate, -5, 0.0, 0.05);
     }
 
     /// <summary>A pair found (on the telescope or the memory board): a warm two-note bell.</summary>
@@ -81,8 +81,8 @@ public static class ObservatorySounds
         var buf = Signal.Buffer(Rate, 1.2);
         Signal.Mix(buf, Rate, 0.0, 1.1, Voices.Bell(Rate, Voices.MidiToHz(79), 0.4), 0.3); // G5
         Signal.Mix(buf, Rate, 0.09, 1.1, Voices.Bell(Rate, Voices.MidiToHz(84), 0.45), 0.3); // C6
-        AddRoom(buf, 0.2, 0.75);
-        return Finish(buf, -4, 0.0, 0.15);
+        Signal.AddRoom(buf, Rate, 0.2, 0.75);
+        return Signal.Finish(buf, Rate, -4, 0.0, 0.15);
     }
 
     /// <summary>An iron sector chosen: a dull clank with a short ring.</summary>
@@ -92,13 +92,10 @@ public static class ObservatorySounds
         var buf = Signal.Buffer(Rate, 0.3);
         var n = Signal.Noise(rng, (int)(Rate * 0.02));
         var bp = Biquad.BandPass(Rate, 1500, 1.5);
-        for (int i = 0; i < n.Length; i++)
-        {
-            n[i] = (float)(bp.Process(n[i]) * Math.Exp(-i / (Rate * 0.004)));
-        }
+        Signal.Ring(n, bp, Rate, 0.004);
         Signal.MixBuffer(buf, n, 0, 1.2);
         Signal.Mix(buf, Rate, 0, 0.28, Voices.Bell(Rate, 620, 0.06), 0.3);
-        return Finish(buf, -5, 0.0, 0.04);
+        return Signal.Finish(buf, Rate, -5, 0.0, 0.04);
     }
 
     /// <summary>Two iron sectors turning past each other: a grinding roll with detents.</summary>
@@ -118,7 +115,7 @@ public static class ObservatorySounds
         {
             Signal.Mix(buf, Rate, at, 0.08, t => Math.Sin(2 * Math.PI * 1100 * t) * Signal.Perc(t, 0.0005, 0.01), 0.25);
         }
-        return Finish(buf, -5, 0.01, 0.08);
+        return Signal.Finish(buf, Rate, -5, 0.01, 0.08);
     }
 
     /// <summary>The iron door to the chamber: the bolt thrown back, a deep hinge groan, the door settling.</summary>
@@ -129,10 +126,7 @@ public static class ObservatorySounds
         Signal.Mix(buf, Rate, 0.0, 0.3, Voices.Bell(Rate, 440, 0.08), 0.35);
         var n = Signal.Noise(rng, (int)(Rate * 0.04));
         var hp = Biquad.HighPass(Rate, 1500);
-        for (int i = 0; i < n.Length; i++)
-        {
-            n[i] = (float)(hp.Process(n[i]) * Math.Exp(-i / (Rate * 0.006)));
-        }
+        Signal.Ring(n, hp, Rate, 0.006);
         Signal.MixBuffer(buf, n, 0, 0.9);
         Signal.Mix(buf, Rate, 0.2, 1.1, t =>
         {
@@ -140,8 +134,8 @@ public static class ObservatorySounds
             return (Math.Sin(2 * Math.PI * f * t) + 0.4 * Math.Sin(2 * Math.PI * 2.02 * f * t)) * Signal.Swell(t, 0.15, 0.6, 0.35);
         }, 0.35);
         Signal.Mix(buf, Rate, 1.35, 0.4, t => Math.Sin(2 * Math.PI * (70 - 30 * t) * t) * Signal.Perc(t, 0.003, 0.09), 0.6);
-        AddRoom(buf, 0.25, 0.8);
-        return Finish(buf, -3, 0.0, 0.15);
+        Signal.AddRoom(buf, Rate, 0.25, 0.8);
+        return Signal.Finish(buf, Rate, -3, 0.0, 0.15);
     }
 
     /// <summary>A memory tile turning over: a light wooden flick.</summary>
@@ -158,7 +152,7 @@ public static class ObservatorySounds
         }
         Signal.MixBuffer(buf, n, 0, 1);
         Signal.Mix(buf, Rate, 0.1, 0.1, t => Math.Sin(2 * Math.PI * 700 * t) * Signal.Perc(t, 0.001, 0.012), 0.35);
-        return Finish(buf, -7, 0.002, 0.03);
+        return Signal.Finish(buf, Rate, -7, 0.002, 0.03);
     }
 
     /// <summary>The failure gauge's needle moving: a quick ratchet.</summary>
@@ -169,7 +163,7 @@ public static class ObservatorySounds
         {
             Signal.Mix(buf, Rate, at, 0.04, t => Math.Sin(2 * Math.PI * 2600 * t) * Signal.Perc(t, 0.0003, 0.004), 0.4);
         }
-        return Finish(buf, -9, 0.0, 0.02);
+        return Signal.Finish(buf, Rate, -9, 0.0, 0.02);
     }
 
     /// <summary>A wrong pair: a low, short double buzz.</summary>
@@ -182,7 +176,7 @@ public static class ObservatorySounds
         }
         var lp = Biquad.LowPass(Rate, 1800);
         lp.ProcessInPlace(buf);
-        return Finish(buf, -6, 0.0, 0.03);
+        return Signal.Finish(buf, Rate, -6, 0.0, 0.03);
     }
 
     /// <summary>The board dealt again: tiles rattling as they are gathered and laid out.</summary>
@@ -195,14 +189,11 @@ public static class ObservatorySounds
             double at = 0.05 + k * 0.06 + rng.Range(-0.015, 0.015);
             var n = Signal.Noise(rng, (int)(Rate * 0.02));
             var bp = Biquad.BandPass(Rate, rng.Range(1600, 2800), 1.4);
-            for (int i = 0; i < n.Length; i++)
-            {
-                n[i] = (float)(bp.Process(n[i]) * Math.Exp(-i / (Rate * 0.003)));
-            }
+            Signal.Ring(n, bp, Rate, 0.003);
             Signal.MixBuffer(buf, n, (int)(at * Rate), 0.6 + 0.4 * rng.NextDouble());
         }
-        AddRoom(buf, 0.15, 0.7);
-        return Finish(buf, -7, 0.0, 0.08);
+        Signal.AddRoom(buf, Rate, 0.15, 0.7);
+        return Signal.Finish(buf, Rate, -7, 0.0, 0.08);
     }
 
     /// <summary>A ring piece trading places: a brass ratchet click with a little ring.</summary>
@@ -212,13 +203,10 @@ public static class ObservatorySounds
         var buf = Signal.Buffer(Rate, 0.3);
         var n = Signal.Noise(rng, (int)(Rate * 0.012));
         var bp = Biquad.BandPass(Rate, 3400, 1.6);
-        for (int i = 0; i < n.Length; i++)
-        {
-            n[i] = (float)(bp.Process(n[i]) * Math.Exp(-i / (Rate * 0.002)));
-        }
+        Signal.Ring(n, bp, Rate, 0.002);
         Signal.MixBuffer(buf, n, 0, 1.2);
         Signal.Mix(buf, Rate, 0.005, 0.25, Voices.Tine(Rate, Voices.MidiToHz(86), 0.08), 0.25);
-        return Finish(buf, -6, 0.0, 0.04);
+        return Signal.Finish(buf, Rate, -6, 0.0, 0.04);
     }
 
     /// <summary>A planet pressed onto its arm: a snug click and a bright note.</summary>
@@ -228,14 +216,11 @@ public static class ObservatorySounds
         var buf = Signal.Buffer(Rate, 0.9);
         var n = Signal.Noise(rng, (int)(Rate * 0.02));
         var bp = Biquad.BandPass(Rate, 2000, 1.8);
-        for (int i = 0; i < n.Length; i++)
-        {
-            n[i] = (float)(bp.Process(n[i]) * Math.Exp(-i / (Rate * 0.003)));
-        }
+        Signal.Ring(n, bp, Rate, 0.003);
         Signal.MixBuffer(buf, n, 0, 1.1);
         Signal.Mix(buf, Rate, 0.04, 0.8, Voices.Bell(Rate, Voices.MidiToHz(88), 0.3), 0.25);
-        AddRoom(buf, 0.18, 0.72);
-        return Finish(buf, -4, 0.0, 0.1);
+        Signal.AddRoom(buf, Rate, 0.18, 0.72);
+        return Signal.Finish(buf, Rate, -4, 0.0, 0.1);
     }
 
     /// <summary>The gear meshing into the drive: teeth catching one after another, then a clunk.</summary>
@@ -248,7 +233,7 @@ public static class ObservatorySounds
         }
         Signal.Mix(buf, Rate, 0.45, 0.35, t => Math.Sin(2 * Math.PI * (160 - 60 * t) * t) * Signal.Perc(t, 0.002, 0.06), 0.6);
         Signal.Mix(buf, Rate, 0.45, 0.4, Voices.Bell(Rate, 520, 0.1), 0.2);
-        return Finish(buf, -4, 0.0, 0.08);
+        return Signal.Finish(buf, Rate, -4, 0.0, 0.08);
     }
 
     /// <summary>The orrery starting to turn: the clockwork winding up, ticking faster, a low hum.</summary>
@@ -263,8 +248,8 @@ public static class ObservatorySounds
             gap = Math.Max(0.07, gap * 0.92);
         }
         Signal.Mix(buf, Rate, 0.0, 3.0, t => (Math.Sin(2 * Math.PI * 110 * t) + 0.5 * Math.Sin(2 * Math.PI * 165 * t)) * Signal.Swell(t, 1.2, 1.2, 0.6), 0.25);
-        AddRoom(buf, 0.25, 0.8);
-        return Finish(buf, -5, 0.02, 0.3);
+        Signal.AddRoom(buf, Rate, 0.25, 0.8);
+        return Signal.Finish(buf, Rate, -5, 0.02, 0.3);
     }
 
     /// <summary>A key of the clock's setting plate: a small wooden-brass click.</summary>
@@ -274,13 +259,10 @@ public static class ObservatorySounds
         var buf = Signal.Buffer(Rate, 0.12);
         var n = Signal.Noise(rng, (int)(Rate * 0.01));
         var bp = Biquad.BandPass(Rate, 2800, 1.3);
-        for (int i = 0; i < n.Length; i++)
-        {
-            n[i] = (float)(bp.Process(n[i]) * Math.Exp(-i / (Rate * 0.0015)));
-        }
+        Signal.Ring(n, bp, Rate, 0.0015);
         Signal.MixBuffer(buf, n, 0, 1.4);
         Signal.Mix(buf, Rate, 0, 0.08, t => Math.Sin(2 * Math.PI * (520 - 900 * t) * t) * Signal.Perc(t, 0.001, 0.012), 0.4);
-        return Finish(buf, -5, 0.0, 0.01);
+        return Signal.Finish(buf, Rate, -5, 0.0, 0.01);
     }
 
     /// <summary>One swing of the running clock: a soft, dry tick.</summary>
@@ -290,13 +272,10 @@ public static class ObservatorySounds
         var buf = Signal.Buffer(Rate, 0.1);
         var n = Signal.Noise(rng, (int)(Rate * 0.008));
         var bp = Biquad.BandPass(Rate, 2200, 2.0);
-        for (int i = 0; i < n.Length; i++)
-        {
-            n[i] = (float)(bp.Process(n[i]) * Math.Exp(-i / (Rate * 0.0012)));
-        }
+        Signal.Ring(n, bp, Rate, 0.0012);
         Signal.MixBuffer(buf, n, 0, 1);
         Signal.Mix(buf, Rate, 0, 0.05, t => Math.Sin(2 * Math.PI * 900 * t) * Signal.Perc(t, 0.0005, 0.008), 0.25);
-        return Finish(buf, -14, 0.0, 0.01);
+        return Signal.Finish(buf, Rate, -14, 0.0, 0.01);
     }
 
     /// <summary>The clock set right: the quarter chime, four falling bells and a low one.</summary>
@@ -309,8 +288,8 @@ public static class ObservatorySounds
             Signal.Mix(buf, Rate, i * 0.45, 2.4, Voices.Bell(Rate, Voices.MidiToHz(notes[i]), 0.7), 0.3);
         }
         Signal.Mix(buf, Rate, 2.0, 1.6, Voices.Bell(Rate, Voices.MidiToHz(55), 0.9), 0.35);
-        AddRoom(buf, 0.3, 0.82);
-        return Finish(buf, -4, 0.0, 0.4);
+        Signal.AddRoom(buf, Rate, 0.3, 0.82);
+        return Signal.Finish(buf, Rate, -4, 0.0, 0.4);
     }
 
     /// <summary>The orrery turns at last: a music-box flourish rising over a warm chord.</summary>
@@ -327,24 +306,7 @@ public static class ObservatorySounds
             Signal.Mix(buf, Rate, 1.3, 4.0, t => Math.Sin(2 * Math.PI * Voices.MidiToHz(n) * t) * Signal.Swell(t, 0.8, 1.8, 1.4), 0.08);
         }
         Signal.Mix(buf, Rate, 1.3, 3.5, Voices.Bell(Rate, Voices.MidiToHz(81), 1.2), 0.2);
-        AddRoom(buf, 0.35, 0.85);
-        return Finish(buf, -3, 0.0, 0.6);
-    }
-
-    private static void AddRoom(float[] buf, double wet, double feedback)
-    {
-        var reverb = new Reverb(Rate, feedback, 0.35);
-        for (int i = 0; i < buf.Length; i++)
-        {
-            buf[i] = (float)(buf[i] + wet * reverb.Process(buf[i]));
-        }
-    }
-
-    private static float[] Finish(float[] buf, double peakDb, double fadeIn, double fadeOut)
-    {
-        Signal.RemoveDc(buf, Rate);
-        Signal.FadeEdges(buf, Rate, fadeIn, fadeOut);
-        Signal.Normalize(buf, peakDb);
-        return buf;
+        Signal.AddRoom(buf, Rate, 0.35, 0.85);
+        return Signal.Finish(buf, Rate, -3, 0.0, 0.6);
     }
 }

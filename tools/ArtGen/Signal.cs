@@ -138,4 +138,35 @@ public static class Signal
         var hp = Biquad.HighPass(rate, 25);
         hp.ProcessInPlace(buffer);
     }
+
+    /// <summary>
+    /// A burst of noise shaped into a struck sound in place: through the filter, dying away with
+    /// the time constant <paramref name="decay"/> (seconds).
+    /// </summary>
+    public static void Ring(float[] burst, Biquad filter, int rate, double decay)
+    {
+        for (int i = 0; i < burst.Length; i++)
+        {
+            burst[i] = (float)(filter.Process(burst[i]) * Math.Exp(-i / (rate * decay)));
+        }
+    }
+
+    /// <summary>A touch of the room's echo mixed into the sound: <paramref name="wet"/> of the reverb's tail.</summary>
+    public static void AddRoom(float[] buffer, int rate, double wet, double feedback)
+    {
+        var reverb = new Reverb(rate, feedback, 0.35);
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            buffer[i] = (float)(buffer[i] + wet * reverb.Process(buffer[i]));
+        }
+    }
+
+    /// <summary>An effect made ready to write: no offset, no click at either end, its peak at <paramref name="peakDb"/>.</summary>
+    public static float[] Finish(float[] buffer, int rate, double peakDb, double fadeIn, double fadeOut)
+    {
+        RemoveDc(buffer, rate);
+        FadeEdges(buffer, rate, fadeIn, fadeOut);
+        Normalize(buffer, peakDb);
+        return buffer;
+    }
 }

@@ -15,14 +15,11 @@ public static class SoundEffects
         var buf = Signal.Buffer(Rate, 0.09);
         var tick = Signal.Noise(rng, (int)(Rate * 0.012));
         var bp = Biquad.BandPass(Rate, 3200, 1.2);
-        for (int i = 0; i < tick.Length; i++)
-        {
-            tick[i] = (float)(bp.Process(tick[i]) * Math.Exp(-i / (Rate * 0.0018)));
-        }
+        Signal.Ring(tick, bp, Rate, 0.0018);
         Signal.MixBuffer(buf, tick, 0, 1.6);
         Signal.Mix(buf, Rate, 0, 0.06, t => Math.Sin(2 * Math.PI * 1850 * t) * Signal.Perc(t, 0.0005, 0.006), 0.35);
         Signal.Mix(buf, Rate, 0, 0.08, t => Math.Sin(2 * Math.PI * (420 - 900 * t) * t) * Signal.Perc(t, 0.001, 0.014), 0.45);
-        return Finish(buf, -3, 0.0, 0.01);
+        return Signal.Finish(buf, Rate, -3, 0.0, 0.01);
     }
 
     /// <summary>Picking something up: a quick rising "pop" that lands on two little tines.</summary>
@@ -36,7 +33,7 @@ public static class SoundEffects
         }, 0.45);
         Signal.Mix(buf, Rate, 0.07, 0.5, Voices.Tine(Rate, Voices.MidiToHz(88), 0.22), 0.35); // E6
         Signal.Mix(buf, Rate, 0.14, 0.46, Voices.Tine(Rate, Voices.MidiToHz(95), 0.2), 0.3);  // B6
-        return Finish(buf, -3, 0.002, 0.05);
+        return Signal.Finish(buf, Rate, -3, 0.002, 0.05);
     }
 
     /// <summary>Two parts snapping together, then a warm two-note chime.</summary>
@@ -48,18 +45,15 @@ public static class SoundEffects
         {
             var n = Signal.Noise(rng, (int)(Rate * 0.02));
             var bp = Biquad.BandPass(Rate, pitch * 1.6, 2.0);
-            for (int i = 0; i < n.Length; i++)
-            {
-                n[i] = (float)(bp.Process(n[i]) * Math.Exp(-i / (Rate * 0.003)));
-            }
+            Signal.Ring(n, bp, Rate, 0.003);
             Signal.MixBuffer(buf, n, (int)(at * Rate), 1.2);
             Signal.Mix(buf, Rate, at, 0.2, Voices.Bell(Rate, pitch, 0.05), 0.18);
         }
         Signal.Mix(buf, Rate, 0.19, 0.9, Voices.Tine(Rate, Voices.MidiToHz(72), 0.45), 0.4); // C5
         Signal.Mix(buf, Rate, 0.27, 0.83, Voices.Tine(Rate, Voices.MidiToHz(79), 0.42), 0.34); // G5
         Signal.Mix(buf, Rate, 0.27, 0.83, Voices.Tine(Rate, Voices.MidiToHz(84), 0.3), 0.12); // C6
-        AddRoom(buf, 0.18, 0.75);
-        return Finish(buf, -3, 0.0, 0.08);
+        Signal.AddRoom(buf, Rate, 0.18, 0.75);
+        return Signal.Finish(buf, Rate, -3, 0.0, 0.08);
     }
 
     /// <summary>The latch, a creaking hinge that wanders in pitch, and the door settling.</summary>
@@ -105,8 +99,8 @@ public static class SoundEffects
             air[i] = (float)(lp.Process(air[i]) * Signal.Perc((double)i / Rate, 0.003, 0.05));
         }
         Signal.MixBuffer(buf, air, (int)(thud * Rate), 0.9);
-        AddRoom(buf, 0.12, 0.7);
-        return Finish(buf, -3, 0.0, 0.1);
+        Signal.AddRoom(buf, Rate, 0.12, 0.7);
+        return Signal.Finish(buf, Rate, -3, 0.0, 0.1);
     }
 
     /// <summary>Rattling a locked handle: metal clacks against the strike plate, a dull knock.</summary>
@@ -123,8 +117,8 @@ public static class SoundEffects
         }
         Signal.Mix(buf, Rate, 0.01, 0.25, t => Math.Sin(2 * Math.PI * 130 * t) * Signal.Perc(t, 0.002, 0.05), 0.5);
         Signal.Mix(buf, Rate, 0.16, 0.25, t => Math.Sin(2 * Math.PI * 118 * t) * Signal.Perc(t, 0.002, 0.045), 0.35);
-        AddRoom(buf, 0.1, 0.65);
-        return Finish(buf, -3, 0.0, 0.06);
+        Signal.AddRoom(buf, Rate, 0.1, 0.65);
+        return Signal.Finish(buf, Rate, -3, 0.0, 0.06);
     }
 
     /// <summary>A puzzle solved: a music-box arpeggio up to a held, shimmering chord.</summary>
@@ -140,8 +134,8 @@ public static class SoundEffects
         Signal.Mix(buf, Rate, 0.33, 2.0, Voices.Tine(Rate, Voices.MidiToHz(88), 0.6), 0.16); // E6
         Signal.Mix(buf, Rate, 0.33, 2.0, Voices.Bell(Rate, Voices.MidiToHz(84), 0.7), 0.1);
         Signal.Mix(buf, Rate, 0.45, 1.9, Voices.Tine(Rate, Voices.MidiToHz(91), 0.45), 0.1); // G6
-        AddRoom(buf, 0.25, 0.8);
-        return Finish(buf, -3, 0.0, 0.25);
+        Signal.AddRoom(buf, Rate, 0.25, 0.8);
+        return Signal.Finish(buf, Rate, -3, 0.0, 0.25);
     }
 
     /// <summary>"That won't work": two soft, falling, slightly hollow notes.</summary>
@@ -157,7 +151,7 @@ public static class SoundEffects
         }
         var lp = Biquad.LowPass(Rate, 1400);
         lp.ProcessInPlace(buf);
-        return Finish(buf, -4, 0.0, 0.04);
+        return Signal.Finish(buf, Rate, -4, 0.0, 0.04);
     }
 
     /// <summary>Turning a page: a dry rustle and the flick of the paper's edge.</summary>
@@ -183,7 +177,7 @@ public static class SoundEffects
             n[i] = (float)(hp.Process(x) * env);
         }
         Signal.MixBuffer(buf, n, 0, 1);
-        return Finish(buf, -4, 0.003, 0.05);
+        return Signal.Finish(buf, Rate, -4, 0.003, 0.05);
     }
 
     /// <summary>A latch or handle striking metal: a short bright burst over a ringing ping.</summary>
@@ -191,28 +185,8 @@ public static class SoundEffects
     {
         var n = Signal.Noise(rng, (int)(Rate * 0.03));
         var bp = Biquad.BandPass(Rate, rng.Range(2200, 2900), 1.6);
-        for (int i = 0; i < n.Length; i++)
-        {
-            n[i] = (float)(bp.Process(n[i]) * Math.Exp(-i / (Rate * 0.004)));
-        }
+        Signal.Ring(n, bp, Rate, 0.004);
         Signal.MixBuffer(buf, n, (int)(at * Rate), 1.3 * strength);
         Signal.Mix(buf, Rate, at, 0.15, Voices.Bell(Rate, rng.Range(1250, 1550), 0.035), 0.22 * strength);
-    }
-
-    private static void AddRoom(float[] buf, double wet, double feedback)
-    {
-        var reverb = new Reverb(Rate, feedback, 0.35);
-        for (int i = 0; i < buf.Length; i++)
-        {
-            buf[i] = (float)(buf[i] + wet * reverb.Process(buf[i]));
-        }
-    }
-
-    private static float[] Finish(float[] buf, double peakDb, double fadeIn, double fadeOut)
-    {
-        Signal.RemoveDc(buf, Rate);
-        Signal.FadeEdges(buf, Rate, fadeIn, fadeOut);
-        Signal.Normalize(buf, peakDb);
-        return buf;
     }
 }

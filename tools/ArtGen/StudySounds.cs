@@ -31,10 +31,10 @@ public static class StudySounds
         var buf = Signal.Buffer(Rate, 0.05);
         var n = Signal.Noise(rng, (int)(Rate * 0.008));
         var bp = Biquad.BandPass(Rate, pitch, 2.5);
-        for (int i = 0; i < n.Length; i++) n[i] = (float)(bp.Process(n[i]) * Math.Exp(-i / (Rate * 0.0012)));
+        Signal.Ring(n, bp, Rate, 0.0012);
         Signal.MixBuffer(buf, n, 0, 1.4);
         Signal.Mix(buf, Rate, 0, 0.03, t => Math.Sin(2 * Math.PI * pitch * 0.55 * t) * Signal.Perc(t, 0.0003, 0.004), 0.3);
-        return Finish(buf, -6, 0, 0.005);
+        return Signal.Finish(buf, Rate, -6, 0, 0.005);
     }
 
     /// <summary>A frame lifted off its nail: a soft knock of wood on plaster and a scrape.</summary>
@@ -51,7 +51,7 @@ public static class StudySounds
             n[i] = (float)(bp.Process(n[i]) * Signal.Swell(t, 0.03, 0.05, 0.12) * 0.5);
         }
         Signal.MixBuffer(buf, n, (int)(Rate * 0.02), 1);
-        return Finish(buf, -5, 0.001, 0.04);
+        return Signal.Finish(buf, Rate, -5, 0.001, 0.04);
     }
 
     /// <summary>A frame settling on its nail: two quick knocks.</summary>
@@ -63,7 +63,7 @@ public static class StudySounds
             Signal.Mix(buf, Rate, at, 0.12, t => Math.Sin(2 * Math.PI * (f - 200 * t) * t) * Signal.Perc(t, 0.0008, 0.025), g);
             Signal.Mix(buf, Rate, at, 0.05, t => Math.Sin(2 * Math.PI * f * 4.1 * t) * Signal.Perc(t, 0.0003, 0.006), g * 0.25);
         }
-        return Finish(buf, -4, 0, 0.04);
+        return Signal.Finish(buf, Rate, -4, 0, 0.04);
     }
 
     /// <summary>A frame sliding along the wallpaper: a short breathy swish.</summary>
@@ -80,7 +80,7 @@ public static class StudySounds
             n[i] = (float)(hp.Process(lp.Process(n[i])) * Signal.Swell(t, 0.08, 0.08, 0.18));
         }
         Signal.MixBuffer(buf, n, 0, 1);
-        return Finish(buf, -8, 0.005, 0.05);
+        return Signal.Finish(buf, Rate, -8, 0.005, 0.05);
     }
 
     /// <summary>A brass arrow turning one notch: a ratchet click over a little ring.</summary>
@@ -92,11 +92,11 @@ public static class StudySounds
         {
             var n = Signal.Noise(rng, (int)(Rate * 0.006));
             var bp = Biquad.BandPass(Rate, 4200, 3);
-            for (int i = 0; i < n.Length; i++) n[i] = (float)(bp.Process(n[i]) * Math.Exp(-i / (Rate * 0.001)));
+            Signal.Ring(n, bp, Rate, 0.001);
             Signal.MixBuffer(buf, n, (int)(at * Rate), at == 0.09 ? 1.4 : 0.7);
         }
         Signal.Mix(buf, Rate, 0.09, 0.15, Voices.Bell(Rate, 2950, 0.06), 0.2);
-        return Finish(buf, -5, 0, 0.03);
+        return Signal.Finish(buf, Rate, -5, 0, 0.03);
     }
 
     /// <summary>The safe's ring turning: a low rolling rumble of brass with a soft click at the end.</summary>
@@ -114,7 +114,7 @@ public static class StudySounds
         }
         Signal.MixBuffer(buf, n, 0, 2.2);
         Signal.Mix(buf, Rate, 0.82, 0.15, Voices.Bell(Rate, 1400, 0.04), 0.35);
-        return Finish(buf, -6, 0.01, 0.05);
+        return Signal.Finish(buf, Rate, -6, 0.01, 0.05);
     }
 
     /// <summary>A button of the safe pressed in: a muffled metal click.</summary>
@@ -124,10 +124,10 @@ public static class StudySounds
         var buf = Signal.Buffer(Rate, 0.12);
         var n = Signal.Noise(rng, (int)(Rate * 0.012));
         var bp = Biquad.BandPass(Rate, 1500, 1.5);
-        for (int i = 0; i < n.Length; i++) n[i] = (float)(bp.Process(n[i]) * Math.Exp(-i / (Rate * 0.002)));
+        Signal.Ring(n, bp, Rate, 0.002);
         Signal.MixBuffer(buf, n, 0, 1.5);
         Signal.Mix(buf, Rate, 0, 0.08, t => Math.Sin(2 * Math.PI * 620 * t) * Signal.Perc(t, 0.0005, 0.012), 0.4);
-        return Finish(buf, -5, 0, 0.02);
+        return Signal.Finish(buf, Rate, -5, 0, 0.02);
     }
 
     /// <summary>A dust sheet pulled away: a long cloth whoosh that falls off.</summary>
@@ -145,7 +145,7 @@ public static class StudySounds
             n[i] = (float)(hp.Process(lp.Process(n[i])) * Signal.Swell(t, 0.12, 0.2, 0.4) * flutter);
         }
         Signal.MixBuffer(buf, n, 0, 1);
-        return Finish(buf, -5, 0.01, 0.08);
+        return Signal.Finish(buf, Rate, -5, 0.01, 0.08);
     }
 
     /// <summary>A wooden drawer sliding open and stopping with a knock.</summary>
@@ -163,7 +163,7 @@ public static class StudySounds
         }
         Signal.MixBuffer(buf, n, 0, 1.3);
         Signal.Mix(buf, Rate, 0.46, 0.2, t => Math.Sin(2 * Math.PI * (180 - 150 * t) * t) * Signal.Perc(t, 0.001, 0.04), 0.8);
-        return Finish(buf, -4, 0.005, 0.05);
+        return Signal.Finish(buf, Rate, -4, 0.005, 0.05);
     }
 
     /// <summary>The code lock giving way: a spring-loaded clack and a small bright ring.</summary>
@@ -173,18 +173,10 @@ public static class StudySounds
         var buf = Signal.Buffer(Rate, 0.6);
         var n = Signal.Noise(rng, (int)(Rate * 0.015));
         var bp = Biquad.BandPass(Rate, 2600, 1.4);
-        for (int i = 0; i < n.Length; i++) n[i] = (float)(bp.Process(n[i]) * Math.Exp(-i / (Rate * 0.0025)));
+        Signal.Ring(n, bp, Rate, 0.0025);
         Signal.MixBuffer(buf, n, 0, 1.6);
         Signal.Mix(buf, Rate, 0, 0.1, t => Math.Sin(2 * Math.PI * (320 - 400 * t) * t) * Signal.Perc(t, 0.001, 0.02), 0.6);
         Signal.Mix(buf, Rate, 0.05, 0.5, Voices.Tine(Rate, Voices.MidiToHz(86), 0.25), 0.3);
-        return Finish(buf, -3, 0, 0.04);
-    }
-
-    private static float[] Finish(float[] buf, double peakDb, double fadeIn, double fadeOut)
-    {
-        Signal.RemoveDc(buf, Rate);
-        Signal.FadeEdges(buf, Rate, fadeIn, fadeOut);
-        Signal.Normalize(buf, peakDb);
-        return buf;
+        return Signal.Finish(buf, Rate, -3, 0, 0.04);
     }
 }

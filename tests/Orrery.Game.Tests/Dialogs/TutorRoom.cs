@@ -4,9 +4,7 @@ using Orrery.Engine.Input;
 using Orrery.Engine.Localization;
 using Orrery.Engine.Maths;
 using Orrery.Engine.Prefs;
-using Orrery.Engine.Resources;
 using Orrery.Game.Dialogs;
-using Orrery.Game.Tests.Inventory;
 
 namespace Orrery.Game.Tests.Dialogs;
 
@@ -17,24 +15,16 @@ namespace Orrery.Game.Tests.Dialogs;
 /// </summary>
 internal sealed class TutorRoom : IDisposable
 {
-    private static readonly string[] Shared = ["resources", "sprites", "sounds", "lang"];
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "orrery-tutor-" + Guid.NewGuid().ToString("N"));
+    private readonly LinkedContent _content = new("Tutorial", "orrery-tutor-");
 
     public TutorRoom(IPreferenceStore? store = null)
     {
         Screen.Width = 1280;
         Screen.Height = 720;
-        var fixture = Path.Combine(AppContext.BaseDirectory, "Scenes", "Tutorial");
-        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
-        File.Copy(Path.Combine(fixture, "build.json"), Path.Combine(_root, "build.json"));
-        foreach (var file in Directory.GetFiles(Path.Combine(fixture, "scenes")))
-            File.Copy(file, Path.Combine(_root, "scenes", Path.GetFileName(file)));
-        foreach (var shared in Shared)
-            Directory.CreateSymbolicLink(Path.Combine(_root, shared), Path.Combine(PlayRoom.ContentFolder, shared));
         ContentTypes.Register(typeof(TutorSteps).Assembly);
-        Library = new ContentLibrary(_root);
+        Library = new ContentLibrary(_content.Root);
         Game = new GameWorld(new ContentSceneSource(Library), null, store, new ContentResourceProvider(Library));
-        Localization.Load(_root, "en");
+        Localization.Load(_content.Root, "en");
         Input = InputState.Of(Game.World);
         PointerSystem.Install(Game.World);
     }
@@ -74,12 +64,6 @@ internal sealed class TutorRoom : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        foreach (var shared in Shared)
-        {
-            var link = Path.Combine(_root, shared);
-            if (Directory.Exists(link)) Directory.Delete(link);
-        }
-        try { Directory.Delete(_root, true); }
-        catch (IOException) { }
+        _content.Dispose();
     }
 }

@@ -5,10 +5,8 @@ using Orrery.Engine.Input;
 using Orrery.Engine.Localization;
 using Orrery.Engine.Maths;
 using Orrery.Engine.Prefs;
-using Orrery.Engine.Resources;
 using Orrery.Engine.UI;
 using Orrery.Game.Hints;
-using Orrery.Game.Tests.Inventory;
 
 namespace Orrery.Game.Tests.Hints;
 
@@ -22,24 +20,17 @@ internal sealed class HintRoom : IDisposable
     public const string ButtonPath = "UI/Canvas/HintBar/HintButton";
     public const string PanelPath = "UI/WindowCanvas/HintAsk";
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "orrery-hints-" + Guid.NewGuid().ToString("N"));
+    private readonly LinkedContent _content = new("Hints", "orrery-hints-");
 
     public HintRoom(string firstScene = "PuzzleRoom", IPreferenceStore? store = null)
     {
         Screen.Width = 1280;
         Screen.Height = 720;
-        var fixture = Path.Combine(AppContext.BaseDirectory, "Scenes", "Hints");
-        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
-        File.Copy(Path.Combine(fixture, "build.json"), Path.Combine(_root, "build.json"));
-        foreach (var file in Directory.GetFiles(Path.Combine(fixture, "scenes")))
-            File.Copy(file, Path.Combine(_root, "scenes", Path.GetFileName(file)));
-        foreach (var shared in new[] { "resources", "sprites", "sounds", "lang" })
-            Directory.CreateSymbolicLink(Path.Combine(_root, shared), Path.Combine(PlayRoom.ContentFolder, shared));
         ContentTypes.Register(typeof(Hint).Assembly);
         ContentTypes.Register(typeof(TestLock).Assembly);
-        Library = new ContentLibrary(_root);
+        Library = new ContentLibrary(_content.Root);
         Game = new GameWorld(new ContentSceneSource(Library), null, store, new ContentResourceProvider(Library));
-        Localization.Load(_root, "en");
+        Localization.Load(_content.Root, "en");
         Input = InputState.Of(Game.World);
         PointerSystem.Install(Game.World);
         Game.Load(firstScene);
@@ -85,13 +76,6 @@ internal sealed class HintRoom : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        // The links first, one by one, so that nothing below them is touched.
-        foreach (var shared in new[] { "resources", "sprites", "sounds", "lang" })
-        {
-            var link = Path.Combine(_root, shared);
-            if (Directory.Exists(link)) Directory.Delete(link);
-        }
-        try { Directory.Delete(_root, true); }
-        catch (IOException) { }
+        _content.Dispose();
     }
 }

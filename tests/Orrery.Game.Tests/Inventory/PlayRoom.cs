@@ -1,10 +1,6 @@
-using Orrery.Engine.Audio;
 using Orrery.Engine.Cameras;
-using Orrery.Engine.Content;
 using Orrery.Engine.Core;
 using Orrery.Engine.Diagnostics;
-using Orrery.Engine.Input;
-using Orrery.Engine.Localization;
 using Orrery.Engine.Maths;
 using Orrery.Engine.Physics;
 using Orrery.Engine.Prefs;
@@ -25,48 +21,20 @@ namespace Orrery.Game.Tests.Inventory;
 /// input goes through the real input state and pointer system, one frame per step. The sounds
 /// the game starts are written down by name and not played.
 /// </summary>
-internal sealed class PlayRoom : IDisposable
+internal sealed class PlayRoom : RoomFixture
 {
-    public const float Step = 1f / 60f;
-
-    private readonly IPreferenceStore _previousStore;
-    private readonly IResourceProvider? _previousProvider;
     private readonly CodeSceneSource _scenes = new();
 
     public PlayRoom(IPreferenceStore? store = null)
+        : base(store)
     {
-        QuestStatics.ResetForNewWorld();
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        Log.SetSinks(LogSink);
-        _previousStore = Prefs.Store;
-        Store = store ?? new MemoryPreferenceStore();
-        Prefs.Store = Store;
-        ContentTypes.Register(typeof(UIInventory).Assembly);
-        Library = new ContentLibrary(ContentFolder);
-        _previousProvider = Assets.Provider;
-        Assets.Provider = new LayeredResources(Memory, new ContentResourceProvider(Library));
-        Localization.Load(ContentFolder, "en");
-        World = new World(_scenes);
-        World.AddSystem(new AudioSystem(new ListeningBackend(Played)));
-        Input = InputState.Of(World);
-        Physics2DSystem.Of(World);
-        Pointers = PointerSystem.Install(World);
+        Build(ContentFolder, texts: true, scenes: _scenes, resources: folder => new LayeredResources(Memory, folder));
     }
 
     /// <summary>The repository's content folder.</summary>
     public static string ContentFolder { get; } = FindContent();
 
-    public World World { get; }
-    public InputState Input { get; }
-    public PointerSystem Pointers { get; }
-    public IPreferenceStore Store { get; }
-    public ContentLibrary Library { get; }
     public MemoryResourceProvider Memory { get; } = new();
-    public MemoryLogSink LogSink { get; } = new();
-
-    /// <summary>Names of the clips the game started, in order.</summary>
-    public List<string> Played { get; } = [];
 
     public InventoryManager Inventory => SimpleQuest.Instance!.Inventory!;
     public UIInventory Bar => UIInventory.Instance ?? throw new InvalidOperationException("no inventory bar");
@@ -103,7 +71,7 @@ internal sealed class PlayRoom : IDisposable
         return this;
     }
 
-    public void Load(string name)
+    public new void Load(string name)
     {
         Assert.True(World.Scenes.LoadScene(name), $"room '{name}' did not load");
         World.Step(Step);
@@ -127,35 +95,13 @@ internal sealed class PlayRoom : IDisposable
 
     // ---- time ----
 
-    public void Frames(int count = 1) => World.RunFrames(count, Step);
-
-    public void Seconds(float seconds) => World.Run(seconds, Step);
-
     /// <summary>Lets the first second of the game pass, in which clicks and item uses are not taken.</summary>
     public void PastFirstSecond() => Seconds(1.1f);
 
     // ---- pointers ----
 
-    public void Tap(Vector2 at, int pointer = 0)
-    {
-        Input.PointerDown(pointer, at);
-        Frames();
-        Input.PointerUp(pointer, at);
-        Frames();
-    }
+    public void Drag(Vector2 from, Vector2 to, int pointer = 0, int steps = 6) => Stroke(from, to, steps, pointer);
 
-    public void Drag(Vector2 from, Vector2 to, int pointer = 0, int steps = 6)
-    {
-        Input.PointerDown(pointer, from);
-        Frames();
-        for (var i = 1; i <= steps; i++)
-        {
-            Input.PointerMove(pointer, Vector2.Lerp(from, to, (float)i / steps));
-            Frames();
-        }
-        Input.PointerUp(pointer, to);
-        Frames();
-    }
 
     /// <summary>The screen point of a world point.</summary>
     public static Vector2 Px(float x, float y) => new(640 + 72 * x, 360 + 72 * y);
@@ -170,9 +116,7 @@ internal sealed class PlayRoom : IDisposable
     /// <summary>Index of the slot whose highlight is shown, or -1.</summary>
     public int Highlighted() => Bar.hl.FindIndex(h => h.ActiveSelf);
 
-    public List<string> Infos() => [.. LogSink.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Text)];
-
-    public List<string> Errors() => [.. LogSink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text)];
+    public List<string> Infos() => Lines(LogLevel.Info);
 
     // ---- room objects ----
 
@@ -185,15 +129,6 @@ internal sealed class PlayRoom : IDisposable
         return o;
     }
 
-    public void Dispose()
-    {
-        World.Dispose();
-        QuestStatics.ResetForNewWorld();
-        Prefs.Store = _previousStore;
-        Assets.Provider = _previousProvider;
-        Log.SetSinks(new ConsoleLogSink());
-    }
-
     private static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -202,18 +137,6 @@ internal sealed class PlayRoom : IDisposable
             if (File.Exists(Path.Combine(candidate, "resources", "InventoryBar.template.json"))) return candidate;
         }
         throw new InvalidOperationException("the content folder was not found above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>Hears nothing but the starts; like the silent backend, a voice of unknown length ends at once.</summary>
-    private sealed class ListeningBackend(List<string> played) : IAudioBackend
-    {
-        public float LoadClip(AudioClip clip) => 0f;
-        public void Play(int voice, AudioClip clip, AudioVoiceSettings settings) => played.Add(clip.Name);
-        public void Stop(int voice) { }
-        public void Pause(int voice) { }
-        public void Resume(int voice) { }
-        public void Update(int voice, AudioVoiceSettings settings) { }
-        public bool IsPlaying(int voice) => false;
     }
 
     /// <summary>Templates a test registers in memory first, then the content folder.</summary>

@@ -1,13 +1,7 @@
-using Orrery.Engine.Audio;
 using Orrery.Engine.Content;
 using Orrery.Engine.Core;
-using Orrery.Engine.Diagnostics;
-using Orrery.Engine.Input;
 using Orrery.Engine.Maths;
-using Orrery.Engine.Physics;
 using Orrery.Engine.Prefs;
-using Orrery.Engine.Resources;
-using Orrery.Game.Quest;
 
 namespace Orrery.Game.Tests.Puzzles;
 
@@ -19,14 +13,9 @@ namespace Orrery.Game.Tests.Puzzles;
 /// written down by clip name and not played. <see cref="Restart"/> builds a new world on the
 /// same store, as quitting and continuing does.
 /// </summary>
-internal sealed class LibraryFixture : IDisposable
+internal sealed class LibraryFixture : RoomFixture
 {
-    public const float Step = 1f / 60f;
-
     private readonly string _folder;
-    private readonly IPreferenceStore _previousStore;
-    private readonly IResourceProvider? _previousProvider;
-    private World? _world;
 
     public LibraryFixture(string puzzle, IPreferenceStore? store = null)
         : this(store, Path.Combine(AppContext.BaseDirectory, "Puzzles", puzzle, "content"))
@@ -34,12 +23,9 @@ internal sealed class LibraryFixture : IDisposable
     }
 
     private LibraryFixture(IPreferenceStore? store, string folder)
+        : base(store)
     {
         _folder = folder;
-        _previousStore = Prefs.Store;
-        _previousProvider = Assets.Provider;
-        Store = store ?? new MemoryPreferenceStore();
-        ContentTypes.Register(typeof(SimpleQuest).Assembly);
         Build();
     }
 
@@ -52,54 +38,13 @@ internal sealed class LibraryFixture : IDisposable
     public static string ShippedContent =>
         ContentRoot.FindFrom(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above the test output");
 
-    public World World => _world!;
-    public IPreferenceStore Store { get; }
-    public ContentLibrary Library { get; private set; } = null!;
-    public InputState Input { get; private set; } = null!;
-    public MemoryLogSink LogSink { get; private set; } = null!;
-
-    /// <summary>Names of the clips started, in order.</summary>
-    public List<string> Played { get; } = [];
-
-    public void Load(string scene)
-    {
-        Assert.True(World.Scenes.LoadScene(scene), $"scene '{scene}' did not load");
-        World.Step(Step);
-    }
-
     /// <summary>Ends this run (objects switched off and destroyed as a scene change does) and starts a new one on the same store.</summary>
     public void Restart(string scene)
     {
-        TearDown();
+        EndWorld();
         Build();
         Load(scene);
     }
-
-    public void Frames(int count = 1) => World.RunFrames(count, Step);
-
-    public void Seconds(float seconds) => World.Run(seconds, Step);
-
-    // ---- finding ----
-
-    /// <summary>An object of the active scene by its path from a root ("Closeup/Knob").</summary>
-    public SceneObject Find(string path)
-    {
-        var parts = path.Split('/');
-        foreach (var root in World.Scenes.ActiveScene.GetRootObjects())
-        {
-            if (root.Name != parts[0]) continue;
-            var t = parts.Length == 1 ? root.Transform : root.Transform.Find(string.Join('/', parts[1..]));
-            if (t is not null) return t.SceneObject;
-        }
-        throw new InvalidOperationException($"no object '{path}' in scene '{World.Scenes.ActiveScene.Name}'");
-    }
-
-    public T Get<T>(string path) where T : class =>
-        Find(path).GetComponent<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}");
-
-    public List<string> Errors() => [.. LogSink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text)];
-
-    public List<string> Warnings() => [.. LogSink.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text)];
 
     /// <summary>Content reports of the loaded files, as text.</summary>
     public List<string> ContentReports() => [.. Library.Diagnostics.Select(d => d.ToString())];
@@ -131,12 +76,6 @@ internal sealed class LibraryFixture : IDisposable
         Frames();
     }
 
-    public void Tap(Vector2 at, int pointer = 0)
-    {
-        Down(at, pointer);
-        Up(at, pointer);
-    }
-
     /// <summary>Presses at a point of a circle round a world centre, moves along it in steps of at most 10 degrees, and (unless told not to) lifts.</summary>
     public void DragAround(Vector2 centre, float radius, float fromDegrees, float toDegrees, int pointer = 0, bool lift = true)
     {
@@ -148,53 +87,18 @@ internal sealed class LibraryFixture : IDisposable
 
     // ---- life ----
 
-    private void Build()
-    {
-        QuestStatics.ResetForNewWorld();
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        LogSink = new MemoryLogSink();
-        Log.SetSinks(LogSink);
-        Prefs.Store = Store;
-        Library = new ContentLibrary(_folder);
-        Assets.Provider = new ContentResourceProvider(Library);
-        _world = new World(new ContentSceneSource(Library));
-        _world.AddSystem(new AudioSystem(new ListeningBackend(Played)));
-        Input = InputState.Of(_world);
-        Physics2DSystem.Of(_world);
-        PointerSystem.Install(_world);
-    }
+    private void Build() => Build(_folder, clipLength: 0.5f);
 
-    private void TearDown()
+    protected override void EndWorld()
     {
-        if (_world is null) return;
         // What the player's quit does: the quit notice, then every object switched off and destroyed.
-        _world.NotifyQuit();
-        var roots = _world.Scenes.LoadedScenes.SelectMany(s => s.GetRootObjects()).Concat(_world.Scenes.PersistentScene.GetRootObjects()).ToList();
-        foreach (var root in roots) EngineObject.DestroyImmediate(root);
-        _world.Dispose();
-        _world = null;
-        QuestStatics.ResetForNewWorld();
-    }
-
-    public void Dispose()
-    {
-        TearDown();
-        Prefs.Store = _previousStore;
-        Assets.Provider = _previousProvider;
-        Log.SetSinks(new ConsoleLogSink());
-    }
-
-    /// <summary>Hears nothing but the starts.</summary>
-    private sealed class ListeningBackend(List<string> played) : IAudioBackend
-    {
-        public float LoadClip(AudioClip clip) => 0.5f;
-        public void Play(int voice, AudioClip clip, AudioVoiceSettings settings) => played.Add(clip.Name);
-        public void Stop(int voice) { }
-        public void Pause(int voice) { }
-        public void Resume(int voice) { }
-        public void Update(int voice, AudioVoiceSettings settings) { }
-        public bool IsPlaying(int voice) => false;
+        if (HasWorld)
+        {
+            World.NotifyQuit();
+            var roots = World.Scenes.LoadedScenes.SelectMany(s => s.GetRootObjects()).Concat(World.Scenes.PersistentScene.GetRootObjects()).ToList();
+            foreach (var root in roots) EngineObject.DestroyImmediate(root);
+        }
+        base.EndWorld();
     }
 
     /// <summary>A fresh folder under the system's temporary folder, removed afterwards.</summary>
