@@ -54,6 +54,7 @@ public sealed class RaylibPresenter : IFrameSystem, IDisposable
     {
         var box = _window.Letterbox;
         _window.BeginFrame();
+        QuadDrawer.Tap?.BeginFrame(_window.Width, _window.Height);
         if (box.Scale > 0f)
         {
             _worldPainter.Paint(world, box);
@@ -62,6 +63,7 @@ public sealed class RaylibPresenter : IFrameSystem, IDisposable
         }
         Overlay?.Invoke(box.WindowWidth, box.WindowHeight);
         _cursorPainter.Paint(world, _feed, box);
+        QuadDrawer.Tap?.EndFrame();
         _window.EndFrame();
         FramesDrawn++;
     }

@@ -45,6 +45,7 @@ public sealed class TextureCache : IDisposable
             Log.Error($"Image file '{path}' could not be loaded");
             return null;
         }
+        QuadDrawer.Tap?.TextureLoaded(texture, path, SmoothFilter(texture));
         entry = new Entry(texture);
         entry.Use(user);
         _entries[path] = entry;
@@ -58,9 +59,11 @@ public sealed class TextureCache : IDisposable
         if (!Raylib.IsTextureValid(texture)) return null;
         // Mipmaps keep scaled-down art smooth; a one-pixel image has no smaller level to blend with.
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture, SmoothFilter(texture));
         return texture;
     }
+
+    internal static TextureFilter SmoothFilter(Texture2D texture) => texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
 
     /// <summary>Releases the textures only the unloading scene used.</summary>
     public void ReleaseScene(Scene scene)

@@ -90,12 +90,14 @@ public sealed class UiPainter
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        QuadDrawer.Tap?.BeginShape(texture, DrawMode.Quads, tint);
         Vertex(c, uv, s0, t1);
         Vertex(c, uv, s0, t0);
         Vertex(c, uv, s1, t0);
         Vertex(c, uv, s1, t1);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        QuadDrawer.Tap?.EndShape();
     }
 
     /// <summary>A pie of the rectangle: from the origin side's middle, sweeping fill × 360°.</summary>
@@ -120,6 +122,7 @@ public sealed class UiPainter
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        QuadDrawer.Tap?.BeginShape(texture, DrawMode.Triangles, tint);
         for (var i = 0; i + 1 < angles.Count; i++)
         {
             var (s1, t1) = OnSquare(angles[i]);
@@ -130,6 +133,7 @@ public sealed class UiPainter
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        QuadDrawer.Tap?.EndShape();
     }
 
     /// <summary>Where a ray from the centre of the unit square at an angle (degrees, counter-clockwise from +x) leaves it.</summary>
@@ -147,8 +151,11 @@ public sealed class UiPainter
         var bottom = EngineVector2.LerpUnclamped(c.BottomLeft, c.BottomRight, s);
         var top = EngineVector2.LerpUnclamped(c.TopLeft, c.TopRight, s);
         var p = EngineVector2.LerpUnclamped(bottom, top, t);
-        Rlgl.TexCoord2f(uv.U0 + (uv.U1 - uv.U0) * s, uv.VBottom + (uv.VTop - uv.VBottom) * t);
+        var u = uv.U0 + (uv.U1 - uv.U0) * s;
+        var v = uv.VBottom + (uv.VTop - uv.VBottom) * t;
+        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.x, p.y);
+        QuadDrawer.Tap?.Vertex(p.x, p.y, u, v);
     }
 
     private void DrawText(in UiDrawItem item, Letterbox box)
@@ -191,8 +198,13 @@ public sealed class UiPainter
             var y = vertical + i * lineHeight;
             var origin = new System.Numerics.Vector2(width / 2f - x, height / 2f - y);
             Raylib.DrawTextPro(font, line, position, origin, rotation, pixelSize, spacing, tint);
+            QuadDrawer.Tap?.Text(font, line, position, origin, rotation, pixelSize, spacing, tint);
             if (boldOffset > 0f)
-                Raylib.DrawTextPro(font, line, position, origin - new System.Numerics.Vector2(boldOffset, 0f), rotation, pixelSize, spacing, tint);
+            {
+                var bold = origin - new System.Numerics.Vector2(boldOffset, 0f);
+                Raylib.DrawTextPro(font, line, position, bold, rotation, pixelSize, spacing, tint);
+                QuadDrawer.Tap?.Text(font, line, position, bold, rotation, pixelSize, spacing, tint);
+            }
         }
     }
 

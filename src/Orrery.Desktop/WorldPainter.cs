@@ -36,7 +36,9 @@ public sealed class WorldPainter : IDisposable
         SortByDepth(cameras);
         var viewport = box.Viewport;
         var clear = cameras.Count > 0 ? cameras[0].backgroundColor : Engine.Maths.Color.black;
-        Raylib.DrawRectangleRec(new Rectangle(viewport.x, viewport.y, viewport.width, viewport.height), QuadDrawer.ToRaylib(clear.WithAlpha(1f)));
+        var clearColor = QuadDrawer.ToRaylib(clear.WithAlpha(1f));
+        Raylib.DrawRectangleRec(new Rectangle(viewport.x, viewport.y, viewport.width, viewport.height), clearColor);
+        QuadDrawer.Tap?.Rectangle(viewport.x, viewport.y, viewport.width, viewport.height, clearColor);
         if (cameras.Count == 0) return;
 
         Rlgl.DisableBackfaceCulling();

@@ -1,5 +1,6 @@
 using Orrery.CommandLine;
 using Orrery.Desktop;
+using Orrery.Engine.Diagnostics;
 using Orrery.Engine.Scenes;
 using Orrery.Scripting;
 
@@ -13,12 +14,12 @@ internal static class WindowedRun
     /// <summary>Longest frame the game steps at once, so a stall (a dragged window) does not jump the game ahead.</summary>
     private const float MaxFrameTime = 0.1f;
 
-    public static int Run(GameOptions options, string content, Script? script, TextWriter stdout, TextWriter stderr, Func<ISceneSource>? sceneSource = null)
+    public static int Run(GameOptions options, string content, Script? script, TextWriter stdout, TextWriter stderr, Func<ISceneSource>? sceneSource = null, IRunObserver? observer = null)
     {
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(Title, options.WindowWidth, options.WindowHeight);
+            window = DesktopWindow.Open(Title, options.WindowWidth, options.WindowHeight, capFrameRate: !options.Uncapped);
         }
         catch (InvalidOperationException e)
         {
@@ -34,7 +35,8 @@ internal static class WindowedRun
             var input = new RaylibInput();
             var designer = new Tools.Designer.DesignerSession(options);
             return GameRun.Play(host, script, stdout, stderr,
-                loop: runner => Loop(host, window, input, runner, options, backend, designer),
+                loop: runner => Loop(host, window, input, runner, options, backend, designer, observer),
+                observer: observer,
                 beforeQuit: () =>
                 {
                     if (options.ScreenshotFile is { } shot && host.IsRunning && backend.Presenter is { } presenter)
@@ -46,7 +48,7 @@ internal static class WindowedRun
         }
     }
 
-    private static void Loop(GameHost host, DesktopWindow window, RaylibInput input, ScriptRunner? runner, GameOptions options, DesktopBackend backend, Tools.Designer.DesignerSession designer)
+    private static void Loop(GameHost host, DesktopWindow window, RaylibInput input, ScriptRunner? runner, GameOptions options, DesktopBackend backend, Tools.Designer.DesignerSession designer, IRunObserver? observer)
     {
         var limit = GameRun.FrameLimit(options);
         var frames = 0;
@@ -99,6 +101,8 @@ internal static class WindowedRun
             var dt = runner is not null ? GameRun.FixedStep : Math.Clamp(window.FrameTime, 0f, MaxFrameTime);
             host.Step(dt);
             frames++;
+            if (frames == 1) Log.Info($"First frame drawn {StartClock.Describe()}".TrimEnd());
+            observer?.FrameEnded(host);
         }
     }
 }
