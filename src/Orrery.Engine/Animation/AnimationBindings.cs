@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using Orrery.Engine.Core;
 using Orrery.Engine.Rendering;
@@ -132,52 +133,68 @@ public static class AnimationBindings
         {
             var m = Member.Find(key.Item1, key.Item2);
             if (m is null || !m.Type.IsAssignableFrom(typeof(Sprite))) return null;
-            return (c, s) => m.Set(c, s);
+            var c = Expression.Parameter(typeof(Component), "c");
+            var s = Expression.Parameter(typeof(Sprite), "s");
+            var body = Expression.Assign(Expression.MakeMemberAccess(Expression.Convert(c, key.Item1), m.Info), Expression.Convert(s, m.Type));
+            return Reported(Expression.Lambda<Action<Component, Sprite?>>(body, c, s).Compile());
         });
     }
 
+    // Setters found by name are compiled once, so a curve sets its member every frame without
+    // boxing the value or an argument array; a member that throws is reported as before.
     private static Action<Component, float>? BuildFloatSetter(Type type, string property)
     {
+        var c = Expression.Parameter(typeof(Component), "c");
+        var v = Expression.Parameter(typeof(float), "v");
+        var target = Expression.Convert(c, type);
         var dot = property.IndexOf('.');
         if (dot < 0)
         {
             var m = Member.Find(type, property);
-            var convert = m is null ? null : Converter(m.Type);
-            if (m is null || convert is null) return null;
-            return (c, v) => m.Set(c, convert(v));
+            if (m is null || Converted(v, m.Type) is not { } value) return null;
+            return Compile(Expression.Assign(Expression.MakeMemberAccess(target, m.Info), value));
         }
 
         var outer = Member.Find(type, property[..dot]);
         if (outer is null) return null;
         var inner = Member.Find(outer.Type, property[(dot + 1)..]);
-        var innerConvert = inner is null ? null : Converter(inner.Type);
-        if (inner is null || innerConvert is null) return null;
+        if (inner is null || Converted(v, inner.Type) is not { } innerValue) return null;
         if (outer.Type.IsValueType)
         {
             // A struct member is a copy: change the copy, then write it back.
-            return (c, v) =>
-            {
-                var boxed = outer.Get(c);
-                if (boxed is null) return;
-                inner.Set(boxed, innerConvert(v));
-                outer.Set(c, boxed);
-            };
+            var copy = Expression.Variable(outer.Type, "copy");
+            return Compile(Expression.Block([copy],
+                Expression.Assign(copy, Expression.MakeMemberAccess(target, outer.Info)),
+                Expression.Assign(Expression.MakeMemberAccess(copy, inner.Info), innerValue),
+                Expression.Assign(Expression.MakeMemberAccess(target, outer.Info), copy)));
         }
-        return (c, v) =>
-        {
-            var obj = outer.Get(c);
-            if (obj is not null) inner.Set(obj, innerConvert(v));
-        };
+        var obj = Expression.Variable(outer.Type, "obj");
+        return Compile(Expression.Block([obj],
+            Expression.Assign(obj, Expression.MakeMemberAccess(target, outer.Info)),
+            Expression.IfThen(Expression.NotEqual(obj, Expression.Constant(null, outer.Type)),
+                Expression.Assign(Expression.MakeMemberAccess(obj, inner.Info), innerValue))));
+
+        Action<Component, float> Compile(Expression body) =>
+            Reported(Expression.Lambda<Action<Component, float>>(Expression.Block(typeof(void), body), c, v).Compile());
     }
 
-    private static Func<float, object>? Converter(Type t)
+    /// <summary>The curve's value as the member's type: float, double, int (rounded half to even) or bool (above 0.5).</summary>
+    private static Expression? Converted(ParameterExpression v, Type t)
     {
-        if (t == typeof(float)) return v => v;
-        if (t == typeof(double)) return v => (double)v;
-        if (t == typeof(int)) return v => (int)MathF.Round(v, MidpointRounding.ToEven);
-        if (t == typeof(bool)) return v => v > 0.5f;
+        if (t == typeof(float)) return v;
+        if (t == typeof(double)) return Expression.Convert(v, typeof(double));
+        if (t == typeof(int))
+            return Expression.Convert(Expression.Call(typeof(MathF).GetMethod(nameof(MathF.Round), [typeof(float), typeof(MidpointRounding)])!, v, Expression.Constant(MidpointRounding.ToEven)), typeof(int));
+        if (t == typeof(bool)) return Expression.GreaterThan(v, Expression.Constant(0.5f));
         return null;
     }
+
+    /// <summary>A member's own failure arrives wrapped, as it did when members were set by reflection.</summary>
+    private static Action<Component, T> Reported<T>(Action<Component, T> set) => (c, value) =>
+    {
+        try { set(c, value); }
+        catch (Exception e) when (e is not NotImplementedException and not TargetInvocationException) { throw new TargetInvocationException(e); }
+    };
 
     /// <summary>A readable and writable public property or field, found by name with either first-letter case.</summary>
     private sealed class Member
@@ -194,13 +211,7 @@ public static class AnimationBindings
 
         public Type Type { get; }
 
-        public object? Get(object target) => _property is not null ? _property.GetValue(target) : _field!.GetValue(target);
-
-        public void Set(object target, object? value)
-        {
-            if (_property is not null) _property.SetValue(target, value);
-            else _field!.SetValue(target, value);
-        }
+        public MemberInfo Info => (MemberInfo?)_property ?? _field!;
 
         public static Member? Find(Type type, string name)
         {

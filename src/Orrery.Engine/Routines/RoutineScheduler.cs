@@ -22,6 +22,8 @@ public sealed class RoutineScheduler
 
     private readonly World _world;
     private readonly List<Running> _running = [];
+    // The routines a pass resumes, taken before the first of them runs; passes do not nest.
+    private readonly List<Running> _pass = [];
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -82,13 +84,18 @@ public sealed class RoutineScheduler
 
     private void Resume(bool endOfFrame)
     {
-        foreach (var r in _running.ToArray())
+        _pass.AddRange(_running);
+        try
         {
-            if (!r.Handle.IsRunning) continue;
-            if (r.AtEndOfFrame != endOfFrame) continue;
-            if (!IsDue(r)) continue;
-            Step(r);
+            foreach (var r in _pass)
+            {
+                if (!r.Handle.IsRunning) continue;
+                if (r.AtEndOfFrame != endOfFrame) continue;
+                if (!IsDue(r)) continue;
+                Step(r);
+            }
         }
+        finally { _pass.Clear(); }
     }
 
     private bool IsDue(Running r)

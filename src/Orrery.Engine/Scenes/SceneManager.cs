@@ -48,6 +48,12 @@ public sealed class SceneManager
         yield return PersistentScene;
     }
 
+    /// <summary>How many scenes <see cref="LoadedSceneAt"/> counts: the loaded ones, then the persistent one.</summary>
+    internal int AllLoadedCount => _loaded.Count + 1;
+
+    /// <summary>The loaded scenes by index, the persistent one last: for walks that must not allocate (nothing may load or unload meanwhile).</summary>
+    internal Scene LoadedSceneAt(int index) => index < _loaded.Count ? _loaded[index] : PersistentScene;
+
     public IReadOnlyList<string> BuildList => _source.BuildList;
 
     public int SceneCountInBuild => _source.BuildList.Count;
