@@ -17,6 +17,10 @@ public sealed class UiPainter
     private readonly FontCache _fonts;
     private readonly UiDrawList _list = new();
     private readonly List<float> _angles = [];
+    // Texts keep their lines from frame to frame: laid out again only when the text, its size or its width changes.
+    private readonly Dictionary<TextKey, TextLines> _layouts = [];
+    private readonly HashSet<TextKey> _usedLayouts = [];
+    private const int MaxLayouts = 512;
 
     public UiPainter(TextureCache textures, FontCache fonts)
     {
@@ -29,6 +33,7 @@ public sealed class UiPainter
     public void Paint(World world, Letterbox box)
     {
         ItemsDrawn = 0;
+        if (_layouts.Count > MaxLayouts) ForgetUnusedLayouts();
         _list.Rebuild(world);
         Rlgl.DisableBackfaceCulling();
         QuadDrawer.BeginScissor(box.Viewport);
@@ -167,7 +172,8 @@ public sealed class UiPainter
         var spacing = _fonts.UsesBuiltInFont ? pixelSize / 10f : 0f;
         var width = item.Size.x * box.Scale;
         var height = item.Size.y * box.Scale;
-        var lines = Layout(text, item.Wrap ? width : float.PositiveInfinity, s => Raylib.MeasureTextEx(font, s, pixelSize, spacing).X);
+        var laidOut = LinesOf(text, font, pixelSize, spacing, item.Wrap ? width : float.PositiveInfinity);
+        var lines = laidOut.Lines;
         var lineHeight = pixelSize * 1.15f;
         var blockHeight = lines.Count * lineHeight - (lineHeight - pixelSize);
 
@@ -193,7 +199,7 @@ public sealed class UiPainter
         {
             var line = lines[i];
             if (line.Length == 0) continue;
-            var w = Raylib.MeasureTextEx(font, line, pixelSize, spacing).X;
+            var w = laidOut.Widths[i];
             var x = (width - w) * horizontal;
             var y = vertical + i * lineHeight;
             var origin = new System.Numerics.Vector2(width / 2f - x, height / 2f - y);
@@ -207,6 +213,39 @@ public sealed class UiPainter
             }
         }
     }
+
+    /// <summary>The text's lines and their widths at this size, from the last frames when nothing changed.</summary>
+    private TextLines LinesOf(string text, Font font, float pixelSize, float spacing, float maxWidth)
+    {
+        var key = new TextKey(text, font.Texture.Id, pixelSize, spacing, maxWidth);
+        _usedLayouts.Add(key);
+        if (_layouts.TryGetValue(key, out var known)) return known;
+        var laidOut = LayOut(text, font, pixelSize, spacing, maxWidth);
+        _layouts[key] = laidOut;
+        return laidOut;
+    }
+
+    // Apart from the lookup: the measuring closure would be allocated on every call, hit or miss.
+    private static TextLines LayOut(string text, Font font, float pixelSize, float spacing, float maxWidth)
+    {
+        var lines = Layout(text, maxWidth, s => Raylib.MeasureTextEx(font, s, pixelSize, spacing).X);
+        var widths = new float[lines.Count];
+        for (var i = 0; i < lines.Count; i++) widths[i] = lines[i].Length == 0 ? 0f : Raylib.MeasureTextEx(font, lines[i], pixelSize, spacing).X;
+        return new TextLines(lines, widths);
+    }
+
+    /// <summary>Many texts came and went (a typed answer, a counting number): keep only those drawn since the last clean-up.</summary>
+    private void ForgetUnusedLayouts()
+    {
+        foreach (var key in _layouts.Keys.ToArray())
+            if (!_usedLayouts.Contains(key)) _layouts.Remove(key);
+        if (_layouts.Count > MaxLayouts / 2) _layouts.Clear();
+        _usedLayouts.Clear();
+    }
+
+    private readonly record struct TextKey(string Text, uint Font, float PixelSize, float Spacing, float MaxWidth);
+
+    private sealed record TextLines(List<string> Lines, float[] Widths);
 
     /// <summary>Breaks text into lines at line breaks and, when a width is given, between words (a word longer than the width gets a line of its own).</summary>
     internal static List<string> Layout(string text, float maxWidth, Func<string, float> measure)

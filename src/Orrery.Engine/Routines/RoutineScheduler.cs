@@ -155,6 +155,10 @@ public sealed class RoutineScheduler
                 r.RealTime = s.RealTime;
                 r.ResumeTime = (s.RealTime ? _world.UnscaledTimeD : _world.GameTimeD) + s.Duration;
                 break;
+            case Wait.Delay d:
+                r.RealTime = d.RealTime;
+                r.ResumeTime = (d.RealTime ? _world.UnscaledTimeD : _world.GameTimeD) + d.Duration;
+                break;
             case Wait.NestedWait n:
                 r.WaitingOn = n.Handle ?? Start(r.Owner, n.Routine!);
                 if (!r.WaitingOn.IsRunning) r.ResumeFrame = System.Math.Max(frame, r.WaitingOn.FinishedFrame) + 1;
