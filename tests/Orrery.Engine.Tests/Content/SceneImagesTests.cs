@@ -1,0 +1,66 @@
+using Orrery.Engine.Content;
+using Orrery.Engine.Core;
+using Orrery.Engine.Rendering;
+using Orrery.Engine.Scenes;
+using Orrery.Engine.UI;
+
+namespace Orrery.Engine.Tests.Content;
+
+/// <summary>The images a scene may show, found from its files alone, so they can be got ready before the scene is built.</summary>
+public sealed class SceneImagesTests : IDisposable
+{
+    private readonly ContentFolder _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void Images_are_found_in_the_scene_and_through_the_templates_and_assets_it_names()
+    {
+        foreach (var image in new[] { "sprites/door.png", "sprites/lamp.png", "sprites/panel.png", "sprites/spin_01.png", "sprites/unused.png" })
+            _content.WriteBytes(image, [0x89, 0x50, 0x4E, 0x47]);
+        _content.Write("scenes/Test.scene.json", """
+            // The door written in full, the lamp without its extension, a missing picture, a plain text.
+            [
+              { "name": "Door", "components": [{ "type": "SpriteRenderer", "sprite": "sprites/door.png" }] },
+              { "name": "Lamp", "components": [{ "type": "SpriteRenderer", "sprite": { "path": "sprites/lamp" } }] },
+              { "name": "Gone", "components": [{ "type": "SpriteRenderer", "sprite": "sprites/none.png" }] },
+              { "name": "Note", "components": [{ "type": "Text", "text": "Hello sprites/door.png world" }] },
+              { "template": "ui/Panel" },
+            ]
+            """);
+        _content.Write("resources/ui/Panel.template.json", """
+            { "name": "Panel", "components": [{ "type": "Image", "sprite": "sprites/panel.png" }, { "type": "Animator", "runtimeAnimatorController": "anim/Spin" }] }
+            """);
+        // Two assets naming each other: each is read once.
+        _content.Write("resources/anim/Spin.asset.json", """{ "type": "AnimatorController", "states": [{ "name": "a", "clip": "anim/Frames" }] }""");
+        _content.Write("resources/anim/Frames.asset.json", """{ "type": "AnimationClip", "spriteCurves": [{ "keys": [{ "sprite": "sprites/spin_01.png" }] }], "next": "anim/Spin" }""");
+
+        var images = SceneImages.Scan(_content.Root, "scenes/Test.scene.json");
+
+        Assert.Equal(["sprites/door.png", "sprites/lamp.png", "sprites/panel.png", "sprites/spin_01.png"], images);
+    }
+
+    [Fact]
+    public void Every_picture_of_the_shipped_hall_is_found_before_the_hall_is_built()
+    {
+        var root = ContentRoot.FindFrom(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no shipped content above the test output");
+        var library = new ContentLibrary(root);
+        var source = new ContentSceneSource(library);
+        var scene = source.BuildList.FirstOrDefault(n => n.Contains("Hall", StringComparison.Ordinal)) ?? source.BuildList[^1];
+        var found = source.ImageScan(scene)!();
+
+        using var world = new World(source);
+        var built = new Scene(scene, 0);
+        source.Build(scene, built);
+        var drawn = built.GetRootObjects()
+            .SelectMany(r => r.GetComponentsInChildren<Component>(includeInactive: true))
+            .Select(c => c switch { SpriteRenderer sr => sr.sprite, Image im => im.sprite, _ => null })
+            .Where(s => s is not null)
+            .Select(s => s!.Path)
+            .Distinct()
+            .ToList();
+
+        Assert.NotEmpty(drawn);
+        Assert.Empty(drawn.Except(found));
+    }
+}
