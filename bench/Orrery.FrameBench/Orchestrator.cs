@@ -15,7 +15,7 @@ internal static partial class Orchestrator
 {
     private const string StartupLine = "First frame drawn";
 
-    private sealed record Scenario(string Name, bool Windowed, string[] GameArgs, string? Stress = null);
+    private sealed record Scenario(string Name, bool Windowed, string[] GameArgs, string? Stress = null, bool Multisample = false);
 
     private sealed record Figures(double P50, double P99, double Max, double AllocMean, double AllocMax, double PeakMiB, double EntryMax);
 
@@ -87,6 +87,9 @@ internal static partial class Orchestrator
                 foreach (var times in new[] { 10, 100 })
                     scenarios.Add(new($"idle {stressRoom} x{times} ({where})", windowed, [.. stressArgs, "--start-scene", stressRoom], $"{stressRoom}:{times}"));
             scenarios.Add(new($"playing ({where})", windowed, ["--script", script, "--uncapped"]));
+            // What multisampling costs, measured rather than guessed: the richest room with it on.
+            if (windowed && stressRoom is not null)
+                scenarios.Add(new($"idle {stressRoom} msaa (window)", true, [.. idleArgs, "--start-scene", stressRoom, "--msaa"], Multisample: true));
         }
 
         // The goals' rows name these; a partial run leaves the rest out.
@@ -99,7 +102,7 @@ internal static partial class Orchestrator
             foreach (var s in scenarios.Where(s => s.Windowed)) draws[s.Name] = bench.Record(s.Name, s.GameArgs, s.Stress);
 
             var gameFlags = (int)DesktopWindow.CreationFlags(capFrameRate: true);
-            var uncappedFlags = (int)DesktopWindow.CreationFlags(capFrameRate: false);
+            int Uncapped(Scenario s) => (int)DesktopWindow.CreationFlags(capFrameRate: false, multisample: s.Multisample);
             var startGame = new List<double>();
             var startBare = new List<double>();
             var game = scenarios.ToDictionary(s => s.Name, _ => new List<Figures>());
@@ -113,7 +116,7 @@ internal static partial class Orchestrator
                 foreach (var s in scenarios)
                 {
                     game[s.Name].Add(Summarise(bench.Game(s.GameArgs, s.Windowed, s.Stress), o.Skip));
-                    if (s.Windowed) bare[s.Name].Add(Summarise(bench.Bare(draws[s.Name], uncappedFlags), o.Skip));
+                    if (s.Windowed) bare[s.Name].Add(Summarise(bench.Bare(draws[s.Name], Uncapped(s)), o.Skip));
                     Console.Write('.');
                 }
                 Console.WriteLine();

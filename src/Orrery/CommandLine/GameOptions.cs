@@ -43,6 +43,9 @@ public sealed partial record GameOptions
     /// <summary>No vsync and no frame cap: frames as fast as the machine draws them (measuring).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Multisampled window: smoother edges of untextured shapes, frames about twice as slow in software.</summary>
+    public bool Multisample { get; init; }
+
     /// <summary>Window size at start (windowed).</summary>
     public int WindowWidth { get; init; } = 1280;
 

@@ -19,7 +19,7 @@ internal static class WindowedRun
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(Title, options.WindowWidth, options.WindowHeight, capFrameRate: !options.Uncapped);
+            window = DesktopWindow.Open(Title, options.WindowWidth, options.WindowHeight, capFrameRate: !options.Uncapped, multisample: options.Multisample);
         }
         catch (InvalidOperationException e)
         {
