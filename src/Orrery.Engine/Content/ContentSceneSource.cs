@@ -18,7 +18,35 @@ public sealed class ContentSceneSource : ISceneSource, IScenePreview
 
     public string? LoadProblem(string sceneName) => Library.SceneLoadProblem(sceneName);
 
-    public void Build(string sceneName, Scene scene) => Library.BuildScene(sceneName, scene);
+    private (string Name, Scene Scene)? _prebuilt;
+
+    public void Build(string sceneName, Scene scene)
+    {
+        if (_prebuilt is { } ahead && ahead.Name == sceneName)
+        {
+            _prebuilt = null;
+            foreach (var root in ahead.Scene.roots.ToArray())
+            {
+                ahead.Scene.RemoveRoot(root);
+                scene.AddRoot(root);
+            }
+            return;
+        }
+        Library.BuildScene(sceneName, scene);
+    }
+
+    /// <summary>
+    /// Builds a scene's objects ahead, for the next <see cref="Build"/> of it to hand over as they
+    /// are (the start-up scene, built while the window opens). No callback runs and no world is
+    /// needed, so it may run on another thread as long as nothing else uses the library meanwhile.
+    /// </summary>
+    public void Prebuild(string sceneName)
+    {
+        if (!Contains(sceneName)) return;
+        var scene = new Scene(sceneName, -1);
+        Library.BuildScene(sceneName, scene);
+        _prebuilt = (sceneName, scene);
+    }
 
     public Func<IReadOnlyList<string>>? ImageScan(string sceneName)
     {

@@ -169,8 +169,8 @@ public static class GameRun
     /// <summary>Starts the host, runs the loop, reports the script's outcome, dumps the state and quits.</summary>
     internal static int Play(GameHost host, Script? script, TextWriter stdout, TextWriter stderr, Action<ScriptRunner?> loop, Action? beforeQuit = null, IRunObserver? observer = null)
     {
-        // The dumped log counts speak of this run only.
-        Log.ResetCounts();
+        // The dumped log counts speak of this run only (a start begun early reset them before it began).
+        if (host.Early is null) Log.ResetCounts();
         var startFailure = host.Start();
         if (startFailure is { } f)
         {

@@ -16,6 +16,14 @@ internal static class WindowedRun
 
     public static int Run(GameOptions options, string content, Script? script, TextWriter stdout, TextWriter stderr, Func<ISceneSource>? sceneSource = null, IRunObserver? observer = null)
     {
+        // Opening the window takes a while: the store, the content and the font are got ready meanwhile.
+        EarlyStart? early = null;
+        if (sceneSource is null)
+        {
+            Log.ResetCounts();
+            early = EarlyStart.Begin(GameHost.PlatformOptionsFor(options), content, options.StartScene);
+        }
+        FontLocator.Prefetch(content);
         DesktopWindow window;
         try
         {
@@ -23,6 +31,7 @@ internal static class WindowedRun
         }
         catch (InvalidOperationException e)
         {
+            early?.Abandon();
             stderr.WriteLine(e.Message);
             return ExitCodes.NoDisplay;
         }
@@ -31,7 +40,7 @@ internal static class WindowedRun
             WindowIcon.Apply(content);
             window.ShapeScreen();
             using var backend = new DesktopBackend(window, content);
-            using var host = new GameHost(options, content, backend, sceneSource);
+            using var host = new GameHost(options, content, backend, sceneSource) { Early = early };
             var input = new RaylibInput();
             var designer = new Tools.Designer.DesignerSession(options);
             return GameRun.Play(host, script, stdout, stderr,

@@ -64,3 +64,30 @@ public sealed class SceneImagesTests : IDisposable
         Assert.Empty(drawn.Except(found));
     }
 }
+
+/// <summary>The start-up scene built ahead, away from the world, and handed over when the world loads it.</summary>
+public sealed class PrebuiltSceneTests
+{
+    [Fact]
+    public void A_scene_built_ahead_is_handed_over_once_and_built_afresh_after()
+    {
+        ContentTypes.Register(typeof(PrebuiltSceneTests).Assembly);
+        var source = new ContentSceneSource(new ContentLibrary(ContentFolder.Fixture("Basic")));
+        var fresh = new Scene("Hall", 0);
+        source.Build("Hall", fresh);
+
+        source.Prebuild("Hall");
+        using var world = new World(source);
+        world.Scenes.LoadScene("Hall");
+        var handedOver = world.Scenes.ActiveScene;
+
+        Assert.Equal(fresh.GetRootObjects().Select(r => r.Name), handedOver.GetRootObjects().Select(r => r.Name));
+        Assert.All(handedOver.GetRootObjects(), r => Assert.Same(handedOver, r.Scene));
+        // Callbacks ran only now, in the live scene.
+        Assert.True(handedOver.GetRootObjects()[0].ActiveInHierarchy);
+
+        var first = handedOver.GetRootObjects()[0];
+        world.Scenes.LoadScene("Hall");
+        Assert.NotSame(first, world.Scenes.ActiveScene.GetRootObjects()[0]);
+    }
+}
