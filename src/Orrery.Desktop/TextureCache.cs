@@ -19,7 +19,10 @@ namespace Orrery.Desktop;
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
-    /// <summary>Images read at the same time at most: enough to keep the cores busy, few enough that waiting pictures do not pile up in memory.</summary>
+    /// <summary>
+    /// Images read and not yet on the graphics card at most: enough to keep the cores busy, few
+    /// enough that read pictures do not pile up in memory while they wait for their turn.
+    /// </summary>
     private static readonly int Readers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     private readonly string _contentRoot;
@@ -32,7 +35,11 @@ public sealed class TextureCache : IDisposable
     private readonly List<Entry> _spares = [];
     private int _frame;
 
-    public TextureCache(string contentRoot) => _contentRoot = contentRoot;
+    public TextureCache(string contentRoot)
+    {
+        _contentRoot = contentRoot;
+        LargeBlocks.ReturnWhenFreed();
+    }
 
     /// <summary>The folder content-relative image paths are read from.</summary>
     public string ContentRoot => _contentRoot;
@@ -65,9 +72,18 @@ public sealed class TextureCache : IDisposable
         }
         if (_pending.TryGetValue(path, out var pending))
         {
-            // Drawn before its turn came: waiting for the reader costs less than reading it again.
-            pending.Task.Wait();
-            entry = Finish(pending);
+            // Drawn before its turn came. A picture already read goes up now; one still waiting for
+            // a reader (whose places may all be held by pictures waiting here) is read here and now.
+            if (pending.Task.IsCompleted) entry = Finish(pending);
+            else
+            {
+                _pending.Remove(path);
+                pending.Superseded = true;
+                Unprepared++;
+                entry = Upload(path, Read(FullPath(path)));
+                foreach (var p in pending.Preparations) p.Complete();
+                pending.Preparations.Clear();
+            }
         }
         else
         {
@@ -131,6 +147,11 @@ public sealed class TextureCache : IDisposable
                 i++;
                 continue;
             }
+            if (pending.Superseded)
+            {
+                Discard(pending);
+                continue;
+            }
             Finish(pending);
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds) break;
         }
@@ -156,6 +177,7 @@ public sealed class TextureCache : IDisposable
             return;
         }
         var full = FullPath(path);
+        // A reader's place is given back once its picture is on the graphics card (see Finish).
         pending = new Pending(path, Task.Run(async () =>
         {
             await _readers.WaitAsync().ConfigureAwait(false);
@@ -163,9 +185,10 @@ public sealed class TextureCache : IDisposable
             {
                 return Read(full);
             }
-            finally
+            catch
             {
                 _readers.Release();
+                throw;
             }
         }));
         pending.Preparations.Add(preparation);
@@ -173,12 +196,28 @@ public sealed class TextureCache : IDisposable
         _pendingOrder.Add(pending);
     }
 
+    /// <summary>A picture read for nothing (it was read again on the spot): freed, its reader's place given back.</summary>
+    private void Discard(Pending pending)
+    {
+        _pendingOrder.Remove(pending);
+        if (!pending.Task.IsCompletedSuccessfully) return;
+        if (pending.Task.Result is { } image) Raylib.UnloadImage(image);
+        _readers.Release();
+    }
+
     /// <summary>A read image onto the graphics card, its preparations told.</summary>
     private Entry? Finish(Pending pending)
     {
         _pending.Remove(pending.Path);
         _pendingOrder.Remove(pending);
-        var entry = Upload(pending.Path, pending.Task.Result);
+        // A reader that failed gave its place back itself.
+        Image? read = null;
+        if (pending.Task.IsCompletedSuccessfully)
+        {
+            read = pending.Task.Result;
+            _readers.Release();
+        }
+        var entry = Upload(pending.Path, read);
         foreach (var p in pending.Preparations) p.Complete();
         return entry;
     }
@@ -293,13 +332,23 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var pending in _pendingOrder)
+        // Readers waiting for a place get one as the pictures read before them are freed.
+        var left = new List<Pending>(_pendingOrder);
+        while (left.Count > 0)
         {
-            try
+            var done = left.FindIndex(static p => p.Task.IsCompleted);
+            if (done < 0)
+            {
+                Task.WaitAny([.. left.Select(static p => (Task)p.Task)]);
+                continue;
+            }
+            var pending = left[done];
+            left.RemoveAt(done);
+            if (pending.Task.IsCompletedSuccessfully)
             {
                 if (pending.Task.Result is { } image) Raylib.UnloadImage(image);
+                _readers.Release();
             }
-            catch (AggregateException) { }
             foreach (var p in pending.Preparations) p.Complete();
         }
         _pending.Clear();
@@ -336,5 +385,8 @@ public sealed class TextureCache : IDisposable
         public string Path { get; } = path;
         public Task<Image?> Task { get; } = task;
         public List<ScenePreparation> Preparations { get; } = [];
+
+        /// <summary>Read on the spot instead: what the reader brings is freed unused.</summary>
+        public bool Superseded { get; set; }
     }
 }

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using Orrery.Engine.Core;
 using Orrery.Engine.Rendering;
 
@@ -133,60 +133,115 @@ public static class AnimationBindings
         {
             var m = Member.Find(key.Item1, key.Item2);
             if (m is null || !m.Type.IsAssignableFrom(typeof(Sprite))) return null;
-            var c = Expression.Parameter(typeof(Component), "c");
-            var s = Expression.Parameter(typeof(Sprite), "s");
-            var body = Expression.Assign(Expression.MakeMemberAccess(Expression.Convert(c, key.Item1), m.Info), Expression.Convert(s, m.Type));
-            return Reported(Expression.Lambda<Action<Component, Sprite?>>(body, c, s).Compile());
+            var il = Setter<Sprite?>(key.Item1, out var method);
+            il.Emit(OpCodes.Ldarg_1);
+            if (m.Type != typeof(Sprite)) il.Emit(OpCodes.Castclass, m.Type);
+            Store(il, m, onValue: false);
+            il.Emit(OpCodes.Ret);
+            return Reported((Action<Component, Sprite?>)method.CreateDelegate(typeof(Action<Component, Sprite?>)));
         });
     }
 
-    // Setters found by name are compiled once, so a curve sets its member every frame without
-    // boxing the value or an argument array; a member that throws is reported as before.
+    // Setters found by name are generated once as small methods, so a curve sets its member every
+    // frame without boxing the value or an argument array; a member that throws is reported as before.
     private static Action<Component, float>? BuildFloatSetter(Type type, string property)
     {
-        var c = Expression.Parameter(typeof(Component), "c");
-        var v = Expression.Parameter(typeof(float), "v");
-        var target = Expression.Convert(c, type);
         var dot = property.IndexOf('.');
         if (dot < 0)
         {
             var m = Member.Find(type, property);
-            if (m is null || Converted(v, m.Type) is not { } value) return null;
-            return Compile(Expression.Assign(Expression.MakeMemberAccess(target, m.Info), value));
+            if (m is null || !Converts(m.Type)) return null;
+            var il = Setter<float>(type, out var method);
+            il.Emit(OpCodes.Ldarg_1);
+            Convert(il, m.Type);
+            Store(il, m, onValue: false);
+            il.Emit(OpCodes.Ret);
+            return Done(method);
         }
 
         var outer = Member.Find(type, property[..dot]);
         if (outer is null) return null;
         var inner = Member.Find(outer.Type, property[(dot + 1)..]);
-        if (inner is null || Converted(v, inner.Type) is not { } innerValue) return null;
+        if (inner is null || !Converts(inner.Type)) return null;
         if (outer.Type.IsValueType)
         {
             // A struct member is a copy: change the copy, then write it back.
-            var copy = Expression.Variable(outer.Type, "copy");
-            return Compile(Expression.Block([copy],
-                Expression.Assign(copy, Expression.MakeMemberAccess(target, outer.Info)),
-                Expression.Assign(Expression.MakeMemberAccess(copy, inner.Info), innerValue),
-                Expression.Assign(Expression.MakeMemberAccess(target, outer.Info), copy)));
+            var il = Setter<float>(type, out var method);
+            var copy = il.DeclareLocal(outer.Type);
+            Load(il, outer);
+            il.Emit(OpCodes.Stloc, copy);
+            il.Emit(OpCodes.Ldloca, copy);
+            il.Emit(OpCodes.Ldarg_1);
+            Convert(il, inner.Type);
+            Store(il, inner, onValue: true);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldloc, copy);
+            Store(il, outer, onValue: false);
+            il.Emit(OpCodes.Ret);
+            return Done(method);
         }
-        var obj = Expression.Variable(outer.Type, "obj");
-        return Compile(Expression.Block([obj],
-            Expression.Assign(obj, Expression.MakeMemberAccess(target, outer.Info)),
-            Expression.IfThen(Expression.NotEqual(obj, Expression.Constant(null, outer.Type)),
-                Expression.Assign(Expression.MakeMemberAccess(obj, inner.Info), innerValue))));
+        {
+            var il = Setter<float>(type, out var method);
+            var none = il.DefineLabel();
+            Load(il, outer);
+            il.Emit(OpCodes.Dup);
+            il.Emit(OpCodes.Brfalse, none);
+            il.Emit(OpCodes.Ldarg_1);
+            Convert(il, inner.Type);
+            Store(il, inner, onValue: false);
+            il.Emit(OpCodes.Ret);
+            il.MarkLabel(none);
+            il.Emit(OpCodes.Pop);
+            il.Emit(OpCodes.Ret);
+            return Done(method);
+        }
 
-        Action<Component, float> Compile(Expression body) =>
-            Reported(Expression.Lambda<Action<Component, float>>(Expression.Block(typeof(void), body), c, v).Compile());
+        static Action<Component, float> Done(DynamicMethod method) =>
+            Reported((Action<Component, float>)method.CreateDelegate(typeof(Action<Component, float>)));
     }
 
-    /// <summary>The curve's value as the member's type: float, double, int (rounded half to even) or bool (above 0.5).</summary>
-    private static Expression? Converted(ParameterExpression v, Type t)
+    /// <summary>A method (Component c, T value) whose body so far puts c, as the component's type, on the stack.</summary>
+    private static ILGenerator Setter<T>(Type componentType, out DynamicMethod method)
     {
-        if (t == typeof(float)) return v;
-        if (t == typeof(double)) return Expression.Convert(v, typeof(double));
-        if (t == typeof(int))
-            return Expression.Convert(Expression.Call(typeof(MathF).GetMethod(nameof(MathF.Round), [typeof(float), typeof(MidpointRounding)])!, v, Expression.Constant(MidpointRounding.ToEven)), typeof(int));
-        if (t == typeof(bool)) return Expression.GreaterThan(v, Expression.Constant(0.5f));
-        return null;
+        method = new DynamicMethod("Set" + componentType.Name, typeof(void), [typeof(Component), typeof(T)], typeof(AnimationBindings).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, componentType);
+        return il;
+    }
+
+    /// <summary>Replaces the object on the stack by the member's value.</summary>
+    private static void Load(ILGenerator il, Member m)
+    {
+        if (m.Info is FieldInfo f) il.Emit(OpCodes.Ldfld, f);
+        else il.Emit(OpCodes.Callvirt, ((PropertyInfo)m.Info).GetMethod!);
+    }
+
+    /// <summary>Stores the value on the stack into the member of the object (or, on a struct, the address) below it.</summary>
+    private static void Store(ILGenerator il, Member m, bool onValue)
+    {
+        if (m.Info is FieldInfo f) il.Emit(OpCodes.Stfld, f);
+        else il.Emit(onValue ? OpCodes.Call : OpCodes.Callvirt, ((PropertyInfo)m.Info).SetMethod!);
+    }
+
+    private static bool Converts(Type t) => t == typeof(float) || t == typeof(double) || t == typeof(int) || t == typeof(bool);
+
+    /// <summary>The curve's value as the member's type: float, double, int (rounded half to even) or bool (above 0.5).</summary>
+    private static void Convert(ILGenerator il, Type t)
+    {
+        if (t == typeof(double)) il.Emit(OpCodes.Conv_R8);
+        else if (t == typeof(int))
+        {
+            il.Emit(OpCodes.Ldc_I4, (int)MidpointRounding.ToEven);
+            il.Emit(OpCodes.Call, typeof(MathF).GetMethod(nameof(MathF.Round), [typeof(float), typeof(MidpointRounding)])!);
+            il.Emit(OpCodes.Conv_I4);
+        }
+        else if (t == typeof(bool))
+        {
+            il.Emit(OpCodes.Ldc_R4, 0.5f);
+            il.Emit(OpCodes.Cgt);
+        }
     }
 
     /// <summary>A member's own failure arrives wrapped, as it did when members were set by reflection.</summary>
