@@ -104,6 +104,50 @@ public static class AnimationBindings
         return false;
     }
 
+    /// <summary>
+    /// Makes the setters the clips of these objects' animators and clip players will ask for, so
+    /// that a room's first frame only looks them up. Changes nothing on the objects.
+    /// </summary>
+    public static void Warm(IEnumerable<SceneObject> roots)
+    {
+        foreach (var root in roots)
+            foreach (var obj in root.Transform.SelfAndDescendants(includeInactive: true))
+                foreach (var c in obj.Components)
+                {
+                    switch (c)
+                    {
+                        case Animator { runtimeAnimatorController: { } controller }:
+                            foreach (var state in controller.states)
+                                if (state?.clip is { } clip) Warm(obj, clip);
+                            break;
+                        case ClipAnimation player:
+                            if (player.clip is { } first) Warm(obj, first);
+                            foreach (var clip in player.clips)
+                                if (clip is not null) Warm(obj, clip);
+                            break;
+                    }
+                }
+    }
+
+    private static void Warm(SceneObject animated, AnimationClip clip)
+    {
+        foreach (var curve in clip.curves)
+        {
+            if (curve is null || curve.property == ActiveProperty || Target(animated, curve.path) is not { } target) continue;
+            foreach (var c in target.Components)
+                if (curve.component.Length == 0 || TypeMatches(c.GetType(), curve.component)) _ = FloatSetter(c.GetType(), curve.property);
+        }
+        foreach (var curve in clip.spriteCurves)
+        {
+            if (curve is null || Target(animated, curve.path) is not { } target) continue;
+            foreach (var c in target.Components)
+                if (curve.component.Length == 0 || TypeMatches(c.GetType(), curve.component)) _ = SpriteSetter(c.GetType(), curve.property);
+        }
+    }
+
+    private static SceneObject? Target(SceneObject animated, string path) =>
+        string.IsNullOrEmpty(path) ? animated : animated.Transform.Find(path)?.SceneObject;
+
     /// <summary>True when the type or one of its bases is named so (short or full name).</summary>
     public static bool TypeMatches(Type type, string name)
     {

@@ -3,7 +3,7 @@ using Orrery.Engine.Scenes;
 namespace Orrery.Engine.Content;
 
 /// <summary>Scenes from the content folder: the build list of build.json, each scene built from its file.</summary>
-public sealed class ContentSceneSource : ISceneSource, IScenePreview
+public sealed class ContentSceneSource : ISceneSource, IScenePreview, IScenePrebuilder
 {
     public ContentSceneSource(ContentLibrary library) => Library = library ?? throw new ArgumentNullException(nameof(library));
 
@@ -22,12 +22,14 @@ public sealed class ContentSceneSource : ISceneSource, IScenePreview
 
     public void Build(string sceneName, Scene scene)
     {
-        if (_prebuilt is { } ahead && ahead.Name == sceneName)
+        var ahead = _prebuilt;
+        // One built ahead for another scene was not wanted after all: it was never live, nothing to undo.
+        _prebuilt = null;
+        if (ahead is { } a && a.Name == sceneName)
         {
-            _prebuilt = null;
-            foreach (var root in ahead.Scene.roots.ToArray())
+            foreach (var root in a.Scene.roots.ToArray())
             {
-                ahead.Scene.RemoveRoot(root);
+                a.Scene.RemoveRoot(root);
                 scene.AddRoot(root);
             }
             return;
@@ -45,6 +47,7 @@ public sealed class ContentSceneSource : ISceneSource, IScenePreview
         if (!Contains(sceneName)) return;
         var scene = new Scene(sceneName, -1);
         Library.BuildScene(sceneName, scene);
+        Animation.AnimationBindings.Warm(scene.roots);
         _prebuilt = (sceneName, scene);
     }
 

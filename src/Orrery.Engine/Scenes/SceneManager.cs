@@ -15,6 +15,7 @@ public sealed class SceneManager
     private readonly List<Scene> _loaded = [];
     private readonly List<SceneLoadOperation> _pending = [];
     private readonly List<ScenePreparation> _preparations = [];
+    private string? _toPrebuild;
     private (string Name, LoadSceneMode Mode)? _queuedLoad;
     private ISceneSource _source;
 
@@ -35,6 +36,8 @@ public sealed class SceneManager
             if (p.SceneName == name) return p;
         var preparation = new ScenePreparation(name, _world.UnscaledTimeD);
         _preparations.Add(preparation);
+        // Its objects are built at the end of this frame, so the switch itself only wakes them.
+        if (_source is IScenePrebuilder) _toPrebuild = name;
         foreach (var system in _world.Systems.ToArray())
         {
             try { system.ScenePreparing(preparation); }
@@ -154,6 +157,12 @@ public sealed class SceneManager
     /// <summary>Advances background loads; called once per frame before the frame's end.</summary>
     internal void TickBackgroundLoads()
     {
+        if (_toPrebuild is { } ahead && _source is IScenePrebuilder prebuilder)
+        {
+            _toPrebuild = null;
+            try { prebuilder.Prebuild(ahead); }
+            catch (Exception ex) { Log.Error($"Scene '{ahead}' failed to build: {ex.Message}"); }
+        }
         foreach (var op in _pending)
         {
             var frames = ++op.FramesLoading;
@@ -202,6 +211,7 @@ public sealed class SceneManager
         // What was got ready is kept by the systems that did it; a later preparation starts afresh.
         foreach (var p in _preparations) p.IsOver = true;
         _preparations.Clear();
+        _toPrebuild = null;
         if (mode == LoadSceneMode.Single || ActiveScene.Name == "") ActiveScene = scene;
         scene.IsLive = true;
         foreach (var root in scene.roots.ToArray())
