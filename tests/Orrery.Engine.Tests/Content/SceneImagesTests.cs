@@ -90,4 +90,21 @@ public sealed class PrebuiltSceneTests
         world.Scenes.LoadScene("Hall");
         Assert.NotSame(first, world.Scenes.ActiveScene.GetRootObjects()[0]);
     }
+
+    [Fact]
+    public void A_scene_built_ahead_but_not_switched_to_is_let_go_at_the_next_build()
+    {
+        ContentTypes.Register(typeof(PrebuiltSceneTests).Assembly);
+        var source = new ContentSceneSource(new ContentLibrary(ContentFolder.Fixture("Basic")));
+        source.Prebuild("Study");
+
+        var hall = new Scene("Hall", 0);
+        source.Build("Hall", hall);
+        var study = new Scene("Study", 1);
+        source.Build("Study", study);
+
+        Assert.NotEmpty(hall.GetRootObjects());
+        Assert.NotEmpty(study.GetRootObjects());
+        Assert.All(study.GetRootObjects(), r => Assert.Same(study, r.Scene));
+    }
 }

@@ -106,4 +106,35 @@ public sealed class ScenePreparationTests : IDisposable
         Frames(op, 20);
         Assert.Equal("B", _world.Scenes.ActiveScene.Name);
     }
+
+    /// <summary>Scenes by code that says when each is built ahead and when it is built.</summary>
+    private sealed class RecordingSource : ISceneSource, IScenePrebuilder
+    {
+        public List<string> Calls { get; } = [];
+        public IReadOnlyList<string> BuildList { get; } = ["A", "B", "C"];
+        public bool Contains(string sceneName) => BuildList.Contains(sceneName);
+        public void Build(string sceneName, Scene scene) => Calls.Add("build " + sceneName);
+        public void Prebuild(string sceneName) => Calls.Add("prebuild " + sceneName);
+    }
+
+    [Fact]
+    public void A_prepared_scene_is_built_ahead_at_the_end_of_the_frame_that_prepared_it()
+    {
+        var source = new RecordingSource();
+        using var world = new World(source);
+        world.Scenes.LoadScene("A");
+        world.Step(1 / 60f);
+
+        world.Scenes.Prepare("B");
+        Assert.Equal(["build A"], source.Calls);
+        world.Step(1 / 60f);
+        Assert.Equal(["build A", "prebuild B"], source.Calls);
+        world.Step(1 / 60f);
+        world.Scenes.LoadScene("B");
+
+        // Built ahead once, handed over by the switch; nothing more is built ahead.
+        Assert.Equal(["build A", "prebuild B", "build B"], source.Calls);
+        world.RunFrames(3);
+        Assert.Equal(3, source.Calls.Count);
+    }
 }
