@@ -26,9 +26,11 @@ internal static partial class Orchestrator
         public int IdleFrames = 600;
         public string? Out;
         public string? StressRoom;
+        public string? GoalRoom;
         public bool NoStress;
         public string Script = "tests/walkthroughs/slice.script";
         public string? Only;
+        public bool Quick;
     }
 
     public static int Run(string[] args)
@@ -43,9 +45,10 @@ internal static partial class Orchestrator
                 case "--frames": o.IdleFrames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--out": o.Out = args[++i]; break;
                 case "--stress-room": o.StressRoom = args[++i]; break;
+                case "--goal-room": o.GoalRoom = args[++i]; break;
                 case "--no-stress": o.NoStress = true; break;
                 case "--script": o.Script = args[++i]; break;
-                case "--quick": o.Runs = 1; o.IdleFrames = 300; break;
+                case "--quick": o.Runs = 1; o.IdleFrames = 300; o.Quick = true; break;
                 case "--only": o.Only = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"Unknown argument '{args[i]}' (see docs/performance.md)");
@@ -70,11 +73,13 @@ internal static partial class Orchestrator
         var rooms = buildList.Skip(1).ToList();
         var stressRoom = o.StressRoom ?? rooms.OrderByDescending(r => SpriteCount(content, r)).FirstOrDefault();
         var script = Path.Combine(repo, o.Script);
+        // The room the idle goal speaks of: the first the walkthrough plays in after the menus.
+        var goalRoom = o.GoalRoom ?? FirstRoomPlayed(script, buildList) ?? stressRoom;
         var work = Directory.CreateTempSubdirectory("orrery-frames-").FullName;
         var bench = new Runner(work, gameDll, bareDll);
 
         Console.WriteLine($"Frame benchmark ({config}, {o.Runs} runs, first {o.Skip} frames left out, {Environment.ProcessorCount} cores, {GlInfo()})");
-        Console.WriteLine($"Scenes: {string.Join(", ", buildList)}; room multiplied: {stressRoom ?? "none"}; playing: {o.Script}");
+        Console.WriteLine($"Scenes: {string.Join(", ", buildList)}; room multiplied: {stressRoom ?? "none"}; idle goal: {goalRoom ?? "none"}; playing: {o.Script}");
         var idleArgs = new[] { "--frames", (o.Skip + o.IdleFrames).ToString(CultureInfo.InvariantCulture), "--uncapped" };
         // Rooms full of copies draw slowly in software; fewer frames tell as much.
         var stressArgs = new[] { "--frames", (o.Skip + Math.Max(60, o.IdleFrames / 10)).ToString(CultureInfo.InvariantCulture), "--uncapped" };
@@ -84,12 +89,13 @@ internal static partial class Orchestrator
             var where = windowed ? "window" : "headless";
             foreach (var room in rooms) scenarios.Add(new($"idle {room} ({where})", windowed, [.. idleArgs, "--start-scene", room]));
             if (stressRoom is not null && !o.NoStress)
-                foreach (var times in new[] { 10, 100 })
+                // Quick (CI): a hundred copies only headless; drawn in software they take minutes.
+                foreach (var times in o.Quick && windowed ? new[] { 10 } : new[] { 10, 100 })
                     scenarios.Add(new($"idle {stressRoom} x{times} ({where})", windowed, [.. stressArgs, "--start-scene", stressRoom], $"{stressRoom}:{times}"));
             scenarios.Add(new($"playing ({where})", windowed, ["--script", script, "--uncapped"]));
-            // What multisampling costs, measured rather than guessed: the richest room with it on.
-            if (windowed && stressRoom is not null)
-                scenarios.Add(new($"idle {stressRoom} msaa (window)", true, [.. idleArgs, "--start-scene", stressRoom, "--msaa"], Multisample: true));
+            // What multisampling costs, measured rather than guessed: the idle goal's room with it on.
+            if (windowed && goalRoom is not null)
+                scenarios.Add(new($"idle {goalRoom} msaa (window)", true, [.. idleArgs, "--start-scene", goalRoom, "--msaa"], Multisample: true));
         }
 
         // The goals' rows name these; a partial run leaves the rest out.
@@ -121,7 +127,7 @@ internal static partial class Orchestrator
                 }
                 Console.WriteLine();
             }
-            var report = Report(o, scenarios, startGame, startBare, game, bare, stressRoom);
+            var report = Report(o, scenarios, startGame, startBare, game, bare, goalRoom);
             Console.Write(report);
             if (o.Out is not null) File.WriteAllText(o.Out, report);
             return 0;
@@ -138,7 +144,7 @@ internal static partial class Orchestrator
     }
 
     private static string Report(Options o, List<Scenario> scenarios, List<double> startGame, List<double> startBare,
-        Dictionary<string, List<Figures>> game, Dictionary<string, List<Figures>> bare, string? stressRoom)
+        Dictionary<string, List<Figures>> game, Dictionary<string, List<Figures>> bare, string? goalRoom)
     {
         var sb = new StringBuilder();
         static string Ms(double v) => v.ToString(v < 10 ? "0.00" : "0.0", CultureInfo.InvariantCulture);
@@ -161,7 +167,7 @@ internal static partial class Orchestrator
 
         var sg = Median(startGame);
         var sbare = Median(startBare);
-        var hallName = stressRoom ?? "";
+        var hallName = goalRoom ?? "";
         var idle = scenarios.FirstOrDefault(s => s.Windowed && s.Stress is null && s.Name.StartsWith($"idle {hallName} ", StringComparison.Ordinal));
         var playW = scenarios.First(s => s.Windowed && s.Name.StartsWith("playing", StringComparison.Ordinal));
         var playH = scenarios.First(s => !s.Windowed && s.Name.StartsWith("playing", StringComparison.Ordinal));
@@ -210,6 +216,20 @@ internal static partial class Orchestrator
         var sorted = values.Where(v => !double.IsNaN(v)).Order().ToArray();
         if (sorted.Length == 0) return double.NaN;
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    /// <summary>The first scene a script expects that is neither the start-up scene nor the one after it (the menu).</summary>
+    private static string? FirstRoomPlayed(string script, IReadOnlyList<string> buildList)
+    {
+        if (!File.Exists(script)) return null;
+        foreach (var line in File.ReadLines(script))
+        {
+            var words = line.Split('#')[0].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length < 3 || words[0] != "expect" || words[1] != "scene") continue;
+            var index = buildList.ToList().IndexOf(words[2]);
+            if (index >= 2) return words[2];
+        }
+        return null;
     }
 
     private static int SpriteCount(string content, string scene)
@@ -295,7 +315,8 @@ internal static partial class Orchestrator
             return RunStats.Load(file);
         }
 
-        public double GameStartup() => TimeToLine([gameDll, "--frames", "1", "--data-dir", Fresh("data")], "game start-up");
+        // The line that says so is an information line: shown on the console with --verbose.
+        public double GameStartup() => TimeToLine([gameDll, "--frames", "1", "--verbose", "--data-dir", Fresh("data")], "game start-up");
 
         public double BareStartup(string draws, int flags) =>
             TimeToLine([bareDll, "--startup", "--draws", draws, "--flags", flags.ToString(CultureInfo.InvariantCulture)], "bare start-up");

@@ -88,21 +88,36 @@ public sealed class ContentLibrary
     /// <summary>Builds a scene's objects as roots of <paramref name="scene"/> without running any callback.</summary>
     public void BuildScene(string sceneName, Scene scene)
     {
+        using var steps = BuildSceneSteps(sceneName, scene);
+        while (steps.MoveNext()) { }
+    }
+
+    /// <summary>As <see cref="BuildScene"/>, a root object at each step, so the work can be spread over frames.</summary>
+    public IEnumerator<bool> BuildSceneSteps(string sceneName, Scene scene)
+    {
         var file = SceneFile(sceneName);
         if (file is null)
         {
             Report(new ContentDiagnostic(ContentErrors.MissingFile, $"there is no scene file for '{sceneName}' ({ContentRoot.ScenesFolder}/**/{sceneName}{ContentRoot.SceneSuffix})", ContentRoot.BuildListFile, 0, 0), null);
-            return;
+            yield break;
         }
         var tree = ReadSceneTree(file);
-        if (tree is null || SceneObjects(tree, file) is not { } root) return;
-        try
+        if (tree is null || SceneObjects(tree, file) is not { } root) yield break;
+        using var steps = new FileBuilder(this, file).BuildSceneSteps(root, scene).GetEnumerator();
+        while (true)
         {
-            new FileBuilder(this, file).BuildScene(root, scene);
-        }
-        catch (Exception ex)
-        {
-            Report(new ContentDiagnostic(ContentErrors.BadFileShape, $"the loader stopped: {ex.GetType().Name}: {ex.Message}", file, 0, 0), null);
+            bool more;
+            try
+            {
+                more = steps.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Report(new ContentDiagnostic(ContentErrors.BadFileShape, $"the loader stopped: {ex.GetType().Name}: {ex.Message}", file, 0, 0), null);
+                yield break;
+            }
+            if (!more) yield break;
+            yield return true;
         }
     }
 

@@ -16,11 +16,15 @@ public sealed class SceneManager
     private readonly List<SceneLoadOperation> _pending = [];
     private readonly List<ScenePreparation> _preparations = [];
     private string? _toPrebuild;
+    private int _prebuildFrom;
     private (string Name, LoadSceneMode Mode)? _queuedLoad;
     private ISceneSource _source;
 
     /// <summary>How many frames a background load takes at least to reach 0.9.</summary>
     public int BackgroundLoadFrames { get; set; } = 6;
+
+    /// <summary>Milliseconds a frame may spend building the objects of a scene being got ready.</summary>
+    public double PrebuildBudgetMilliseconds { get; set; } = 5;
 
     /// <summary>Seconds of real time after which an unfinished preparation no longer holds a load back.</summary>
     public float PreparationTimeout { get; set; } = 5f;
@@ -36,8 +40,13 @@ public sealed class SceneManager
             if (p.SceneName == name) return p;
         var preparation = new ScenePreparation(name, _world.UnscaledTimeD);
         _preparations.Add(preparation);
-        // Its objects are built at the end of this frame, so the switch itself only wakes them.
-        if (_source is IScenePrebuilder) _toPrebuild = name;
+        // Its objects are built from the end of the next frame on, a few a frame, so the switch itself only wakes them.
+        if (_source is IScenePrebuilder)
+        {
+            _toPrebuild = name;
+            // Not in the frame that asked: that frame has the tap (or whatever asked) to carry.
+            _prebuildFrom = _world.FrameCount + 1;
+        }
         foreach (var system in _world.Systems.ToArray())
         {
             try { system.ScenePreparing(preparation); }
@@ -157,11 +166,17 @@ public sealed class SceneManager
     /// <summary>Advances background loads; called once per frame before the frame's end.</summary>
     internal void TickBackgroundLoads()
     {
-        if (_toPrebuild is { } ahead && _source is IScenePrebuilder prebuilder)
+        if (_toPrebuild is { } ahead && _source is IScenePrebuilder prebuilder && _world.FrameCount >= _prebuildFrom)
         {
-            _toPrebuild = null;
-            try { prebuilder.Prebuild(ahead); }
-            catch (Exception ex) { Log.Error($"Scene '{ahead}' failed to build: {ex.Message}"); }
+            try
+            {
+                if (prebuilder.PrebuildStep(ahead, PrebuildBudgetMilliseconds)) _toPrebuild = null;
+            }
+            catch (Exception ex)
+            {
+                _toPrebuild = null;
+                Log.Error($"Scene '{ahead}' failed to build: {ex.Message}");
+            }
         }
         foreach (var op in _pending)
         {

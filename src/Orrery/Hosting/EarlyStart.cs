@@ -7,7 +7,7 @@ namespace Orrery.Hosting;
 /// <summary>
 /// The part of a start that needs no window, begun on a worker thread while the window opens:
 /// the data folder, its lock and the store, and the content (the game's component types, the
-/// build list, the first scene's objects built). <see cref="GameHost"/> takes it up when it starts;
+/// build list, the first scene's objects built, every scene's file read). <see cref="GameHost"/> takes it up when it starts;
 /// nothing else touches the store or the content meanwhile.
 /// </summary>
 internal sealed class EarlyStart
@@ -32,6 +32,8 @@ internal sealed class EarlyStart
                 // Built now, so the first scene is there as soon as the world starts.
                 var first = startScene ?? content.BuildList.FirstOrDefault();
                 if (first is not null) content.Prebuild(first);
+                // Every room's file read now, not in the frame that first asks for it.
+                foreach (var scene in content.BuildList) content.Contains(scene);
             }
             return source;
         }));

@@ -110,7 +110,11 @@ internal static class WindowedRun
             var dt = runner is not null ? GameRun.FixedStep : Math.Clamp(window.FrameTime, 0f, MaxFrameTime);
             host.Step(dt);
             frames++;
-            if (frames == 1) Log.Info($"First frame drawn {StartClock.Describe()}".TrimEnd());
+            if (frames == 1)
+            {
+                Log.Info($"First frame drawn {StartClock.Describe()}".TrimEnd());
+                CodeWarmup.Start(typeof(Engine.Core.World).Assembly, typeof(DesktopWindow).Assembly, typeof(Game.Flow.SceneLoader).Assembly);
+            }
             observer?.FrameEnded(host);
         }
     }

@@ -107,4 +107,27 @@ public sealed class PrebuiltSceneTests
         Assert.NotEmpty(study.GetRootObjects());
         Assert.All(study.GetRootObjects(), r => Assert.Same(study, r.Scene));
     }
+
+    [Fact]
+    public void Building_ahead_is_spread_over_steps_and_the_switch_finishes_what_is_left()
+    {
+        ContentTypes.Register(typeof(PrebuiltSceneTests).Assembly);
+        var source = new ContentSceneSource(new ContentLibrary(ContentFolder.Fixture("Basic")));
+        var fresh = new Scene("Hall", 0);
+        source.Build("Hall", fresh);
+
+        // With no time to spare each step does one piece: a root object, a link, a root's animation setters.
+        var steps = 0;
+        while (!source.PrebuildStep("Hall", 0)) steps++;
+        Assert.True(steps > fresh.RootCount, $"{steps} steps for {fresh.RootCount} roots");
+        var built = new Scene("Hall", 0);
+        source.Build("Hall", built);
+        Assert.Equal(fresh.GetRootObjects().Select(r => r.Name), built.GetRootObjects().Select(r => r.Name));
+
+        // Halfway through, the switch builds the rest and hands the whole scene over.
+        Assert.False(source.PrebuildStep("Hall", 0));
+        var switched = new Scene("Hall", 0);
+        source.Build("Hall", switched);
+        Assert.Equal(fresh.GetRootObjects().Select(r => r.Name), switched.GetRootObjects().Select(r => r.Name));
+    }
 }

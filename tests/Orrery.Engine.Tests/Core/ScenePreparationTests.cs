@@ -114,11 +114,15 @@ public sealed class ScenePreparationTests : IDisposable
         public IReadOnlyList<string> BuildList { get; } = ["A", "B", "C"];
         public bool Contains(string sceneName) => BuildList.Contains(sceneName);
         public void Build(string sceneName, Scene scene) => Calls.Add("build " + sceneName);
-        public void Prebuild(string sceneName) => Calls.Add("prebuild " + sceneName);
+        public bool PrebuildStep(string sceneName, double budgetMilliseconds)
+        {
+            Calls.Add("prebuild " + sceneName);
+            return true;
+        }
     }
 
     [Fact]
-    public void A_prepared_scene_is_built_ahead_at_the_end_of_the_frame_that_prepared_it()
+    public void A_prepared_scene_is_built_ahead_at_the_end_of_the_next_frame()
     {
         var source = new RecordingSource();
         using var world = new World(source);
