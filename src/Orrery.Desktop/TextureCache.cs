@@ -13,9 +13,10 @@ namespace Orrery.Desktop;
 /// image asked for that nobody prepared is loaded there and then.
 ///
 /// Each texture remembers the scenes that drew it. When a scene unloads, the textures no other
-/// loaded scene uses are kept as spares for the next visit, the least recently drawn given up
-/// first once the spares exceed <see cref="SpareBudgetBytes"/>. Textures drawn by objects that
-/// survive scene changes stay until the window closes.
+/// loaded scene uses are kept as spares for the next visit, as long as all textures together stay
+/// within <see cref="BudgetBytes"/>: beyond it the spares least recently drawn are given up first
+/// (never those in use, nor those got ready for the scene coming next). Textures drawn by objects
+/// that survive scene changes stay until the window closes.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -44,8 +45,8 @@ public sealed class TextureCache : IDisposable
     /// <summary>The folder content-relative image paths are read from.</summary>
     public string ContentRoot => _contentRoot;
 
-    /// <summary>How much the textures no loaded scene uses may take before the least recently drawn are given up.</summary>
-    public long SpareBudgetBytes { get; set; } = 64L * 1024 * 1024;
+    /// <summary>How much all textures may take before spares (textures no loaded scene uses) are given up, least recently drawn first.</summary>
+    public long BudgetBytes { get; set; } = 64L * 1024 * 1024;
 
     /// <summary>Textures on the graphics card.</summary>
     public int Count => _entries.Count;
@@ -138,6 +139,8 @@ public sealed class TextureCache : IDisposable
         while (_scanned.TryDequeue(out var scanned))
             foreach (var image in scanned.Images) Register(scanned.Preparation, image);
         if (_pendingOrder.Count == 0) return;
+        // New pictures make room by giving up spares, so a room's pictures do not pile up on the last ones'.
+        if (Bytes > BudgetBytes) Trim();
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < _pendingOrder.Count;)
         {
@@ -161,8 +164,9 @@ public sealed class TextureCache : IDisposable
     {
         if (_entries.TryGetValue(path, out var entry))
         {
-            // Wanted again soon: the last to be given up.
+            // Wanted again soon: kept for the scene being got ready.
             entry.LastUsed = _frame;
+            entry.Reserve(preparation);
             preparation.Complete();
             return;
         }
@@ -218,7 +222,11 @@ public sealed class TextureCache : IDisposable
             _readers.Release();
         }
         var entry = Upload(pending.Path, read);
-        foreach (var p in pending.Preparations) p.Complete();
+        foreach (var p in pending.Preparations)
+        {
+            entry?.Reserve(p);
+            p.Complete();
+        }
         return entry;
     }
 
@@ -284,6 +292,7 @@ public sealed class TextureCache : IDisposable
     {
         foreach (var entry in _entries.Values) entry.Users.Remove(scene);
         Trim();
+        Log.Info($"Textures after leaving '{scene.Name}': {Count} kept, {Bytes / (1024.0 * 1024.0):0.0} MiB, {Unprepared} loaded on first draw so far");
         // A file that was missing may be there when the scene comes back (a designer fixing it).
         _missing.Clear();
     }
@@ -302,11 +311,12 @@ public sealed class TextureCache : IDisposable
         long spare = 0;
         foreach (var entry in _entries.Values)
         {
-            if (entry.Users.Count > 0 || entry.Persistent) continue;
+            // Pictures got ready for a scene not shown yet are not spares: that scene is coming.
+            if (entry.Users.Count > 0 || entry.Persistent || entry.IsReserved) continue;
             _spares.Add(entry);
             spare += entry.Bytes;
         }
-        if (spare <= SpareBudgetBytes)
+        if (spare == 0 || Bytes <= BudgetBytes)
         {
             _spares.Clear();
             return;
@@ -314,7 +324,7 @@ public sealed class TextureCache : IDisposable
         _spares.Sort(static (a, b) => a.LastUsed.CompareTo(b.LastUsed));
         foreach (var entry in _spares)
         {
-            if (spare <= SpareBudgetBytes) break;
+            if (Bytes <= BudgetBytes) break;
             spare -= entry.Bytes;
             Bytes -= entry.Bytes;
             Raylib.UnloadTexture(entry.Texture);
@@ -365,6 +375,12 @@ public sealed class TextureCache : IDisposable
         public HashSet<Scene> Users { get; } = [];
         public bool Persistent { get; private set; }
         public int LastUsed { get; set; }
+        private ScenePreparation? _reservedFor;
+
+        /// <summary>Got ready for a scene that has not been switched to yet.</summary>
+        public bool IsReserved => _reservedFor is { IsOver: false };
+
+        public void Reserve(ScenePreparation preparation) => _reservedFor = preparation;
 
         public void Use(Scene? scene, int frame)
         {
@@ -377,6 +393,7 @@ public sealed class TextureCache : IDisposable
         {
             Users.Clear();
             Persistent = false;
+            _reservedFor = null;
         }
     }
 
