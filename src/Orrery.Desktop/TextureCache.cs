@@ -292,7 +292,8 @@ public sealed class TextureCache : IDisposable
     {
         foreach (var entry in _entries.Values) entry.Users.Remove(scene);
         Trim();
-        Log.Info($"Textures after leaving '{scene.Name}': {Count} kept, {Bytes / (1024.0 * 1024.0):0.0} MiB, {Unprepared} loaded on first draw so far");
+        if (scene.Name.Length > 0)
+            Log.Info($"Textures after leaving '{scene.Name}': {Count} kept, {Bytes / (1024.0 * 1024.0):0.0} MiB, {Unprepared} loaded on first draw so far");
         // A file that was missing may be there when the scene comes back (a designer fixing it).
         _missing.Clear();
     }
