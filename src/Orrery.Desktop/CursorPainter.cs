@@ -61,6 +61,15 @@ internal sealed class CursorPainter : IDisposable
         var perArtPixel = size / ArtLayoutSize;
         var dest = new Rectangle(at.x - hotSpot.x * perArtPixel, at.y - hotSpot.y * perArtPixel, size, size);
         Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), dest, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (QuadDrawer.Tap is { } tap)
+        {
+            tap.BeginShape(texture.Id, DrawMode.Quads, Raylib_cs.Color.White);
+            tap.Vertex(dest.X, dest.Y, 0f, 0f);
+            tap.Vertex(dest.X, dest.Y + dest.Height, 0f, 1f);
+            tap.Vertex(dest.X + dest.Width, dest.Y + dest.Height, 1f, 1f);
+            tap.Vertex(dest.X + dest.Width, dest.Y, 1f, 0f);
+            tap.EndShape();
+        }
         ShowSystemCursor(false);
         Drawn = shape;
     }
@@ -105,6 +114,7 @@ internal sealed class CursorPainter : IDisposable
         // Smooth, because in a small window the cursor is drawn below its art size.
         var texture = TextureCache.LoadSmooth(full);
         if (texture is null) Log.Warning($"Cursor image '{path}' could not be loaded");
+        else QuadDrawer.Tap?.TextureLoaded(texture.Value, path, TextureCache.SmoothFilter(texture.Value));
         return texture;
     }
 

@@ -18,14 +18,25 @@ public sealed class DesktopWindow : IDisposable
 
     private DesktopWindow() { }
 
-    public static DesktopWindow Open(string title, int width, int height)
+    /// <summary>
+    /// The flags the window is created with (a benchmark's bare window uses the same). Sprites
+    /// bring their own soft edges, so multisampling only smooths the few untextured shapes with
+    /// slanted or round edges (the on-screen keypad's keys); under a software renderer it doubles
+    /// the time of a frame, so it is off unless asked for.
+    /// </summary>
+    public static ConfigFlags CreationFlags(bool capFrameRate, bool multisample = false) =>
+        ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0) | (capFrameRate ? ConfigFlags.VSyncHint : 0);
+
+    /// <param name="capFrameRate">False for measuring: no vsync and no frame limiter.</param>
+    /// <param name="multisample">Smooths the edges of untextured shapes, at a cost (see <see cref="CreationFlags"/>).</param>
+    public static DesktopWindow Open(string title, int width, int height, bool capFrameRate = true, bool multisample = false)
     {
         var problem = DisplayCheck.Problem();
         if (problem is not null) throw new InvalidOperationException(problem);
         RaylibLog.Install();
         // Opened hidden: the monitor's size can only be asked once the window system is up, and
         // the window is sized to it before anyone sees it.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.SetConfigFlags(CreationFlags(capFrameRate, multisample) | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (see the log for the reason)");
         var monitor = Raylib.GetCurrentMonitor();
@@ -50,9 +61,9 @@ public sealed class DesktopWindow : IDisposable
         // displays (which have no vertical blank) at the same rate.
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var fps = refresh is >= 30 and <= 360 ? refresh : 60;
-        Raylib.SetTargetFPS(fps);
+        Raylib.SetTargetFPS(capFrameRate ? fps : 0);
         var window = new DesktopWindow { _open = true, _restoreWidth = width, _restoreHeight = height };
-        Log.Info($"Window {width}x{height} opened, {fps} frames a second");
+        Log.Info(capFrameRate ? $"Window {width}x{height} opened, {fps} frames a second" : $"Window {width}x{height} opened, frames uncapped");
         return window;
     }
 

@@ -64,6 +64,7 @@ public sealed class FontCache : IDisposable
         else
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            QuadDrawer.Tap?.FontLoaded(font, _path, Codepoints);
         }
         _fonts[size] = font;
         return font;

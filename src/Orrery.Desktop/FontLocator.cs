@@ -24,9 +24,22 @@ public static class FontLocator
         @"C:\Windows\Fonts\segoeui.ttf",
     ];
 
+    private static (string? Root, Task<string?> Found)? _prefetch;
+
+    /// <summary>Starts looking on a worker thread (asking fontconfig starts a program), for a later <see cref="Find(string?)"/>.</summary>
+    public static void Prefetch(string? contentRoot) =>
+        _prefetch = (contentRoot, Task.Run(() => Find(contentRoot, AskFontconfig, WellKnownPaths, File.Exists)));
+
     /// <summary>The font file to use, or null when there is none (the caller falls back to the built-in font).</summary>
-    public static string? Find(string? contentRoot) =>
-        Find(contentRoot, AskFontconfig, WellKnownPaths, File.Exists);
+    public static string? Find(string? contentRoot)
+    {
+        if (_prefetch is { } p && p.Root == contentRoot)
+        {
+            _prefetch = null;
+            return p.Found.GetAwaiter().GetResult();
+        }
+        return Find(contentRoot, AskFontconfig, WellKnownPaths, File.Exists);
+    }
 
     internal static string? Find(string? contentRoot, Func<string?> fontconfig, IEnumerable<string> wellKnown, Func<string, bool> exists)
     {

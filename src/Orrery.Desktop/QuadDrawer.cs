@@ -18,6 +18,9 @@ internal static class QuadDrawer
     public const int GlOneMinusSrcAlpha = 0x0303;
     public const int GlFuncAdd = 0x8006;
 
+    /// <summary>Hears what is drawn (the frame benchmark's recorder); null in the game.</summary>
+    internal static IDrawTap? Tap { get; set; }
+
     public static Raylib_cs.Color ToRaylib(EngineColor c, float alphaFactor = 1f) => new(
         (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
@@ -63,6 +66,15 @@ internal static class QuadDrawer
         Rlgl.Vertex2f(tr.x, tr.y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (Tap is { } tap)
+        {
+            tap.BeginShape(textureId, DrawMode.Quads, tint);
+            tap.Vertex(tl.x, tl.y, u0, v0);
+            tap.Vertex(bl.x, bl.y, u0, v1);
+            tap.Vertex(br.x, br.y, u1, v1);
+            tap.Vertex(tr.x, tr.y, u1, v0);
+            tap.EndShape();
+        }
     }
 
     /// <summary>Clips drawing to a window rectangle, widened to whole pixels so no edge row of the design area is lost.</summary>

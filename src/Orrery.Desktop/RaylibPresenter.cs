@@ -6,8 +6,9 @@ namespace Orrery.Desktop;
 /// <summary>
 /// Draws each frame into the window at the world's render phase: the world through its cameras,
 /// the canvas over it, the on-screen keypad over both, the mouse cursor over everything; then takes
-/// requested screenshots (cursor included) and shows the frame. Textures of a scene are released
-/// when the scene unloads.
+/// requested screenshots (cursor included) and shows the frame. A scene about to be switched to
+/// has its textures got ready ahead (see <see cref="TextureCache"/>); those of an unloaded scene
+/// are kept as spares within the cache's budget.
 /// </summary>
 public sealed class RaylibPresenter : IFrameSystem, IDisposable
 {
@@ -31,6 +32,9 @@ public sealed class RaylibPresenter : IFrameSystem, IDisposable
 
     public TextureCache Textures { get; }
 
+    /// <summary>Milliseconds a frame may spend handing prepared images to the graphics card.</summary>
+    public double UploadBudgetMilliseconds { get; set; } = 4;
+
     /// <summary>Drawn over the game and under the cursor each frame (the designers' state inspector), with the window's size.</summary>
     public Action<float, float>? Overlay { get; set; }
 
@@ -46,7 +50,14 @@ public sealed class RaylibPresenter : IFrameSystem, IDisposable
     {
         var world = World.Current;
         if (world is null || !_window.IsOpen) return;
+        Textures.Pump(UploadBudgetMilliseconds);
         Draw(world);
+    }
+
+    void IFrameSystem.ScenePreparing(ScenePreparation preparation)
+    {
+        if (World.Current?.Scenes.Source is IScenePreview preview && preview.ImageScan(preparation.SceneName) is { } scan)
+            Textures.Prepare(preparation, scan);
     }
 
     /// <summary>Draws and shows one frame of the world as it is now.</summary>
@@ -54,6 +65,7 @@ public sealed class RaylibPresenter : IFrameSystem, IDisposable
     {
         var box = _window.Letterbox;
         _window.BeginFrame();
+        QuadDrawer.Tap?.BeginFrame(_window.Width, _window.Height);
         if (box.Scale > 0f)
         {
             _worldPainter.Paint(world, box);
@@ -62,6 +74,7 @@ public sealed class RaylibPresenter : IFrameSystem, IDisposable
         }
         Overlay?.Invoke(box.WindowWidth, box.WindowHeight);
         _cursorPainter.Paint(world, _feed, box);
+        QuadDrawer.Tap?.EndFrame();
         _window.EndFrame();
         FramesDrawn++;
     }

@@ -17,6 +17,10 @@ public sealed class UiPainter
     private readonly FontCache _fonts;
     private readonly UiDrawList _list = new();
     private readonly List<float> _angles = [];
+    // Texts keep their lines from frame to frame: laid out again only when the text, its size or its width changes.
+    private readonly Dictionary<TextKey, TextLines> _layouts = [];
+    private readonly HashSet<TextKey> _usedLayouts = [];
+    private const int MaxLayouts = 512;
 
     public UiPainter(TextureCache textures, FontCache fonts)
     {
@@ -29,6 +33,7 @@ public sealed class UiPainter
     public void Paint(World world, Letterbox box)
     {
         ItemsDrawn = 0;
+        if (_layouts.Count > MaxLayouts) ForgetUnusedLayouts();
         _list.Rebuild(world);
         Rlgl.DisableBackfaceCulling();
         QuadDrawer.BeginScissor(box.Viewport);
@@ -90,12 +95,14 @@ public sealed class UiPainter
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        QuadDrawer.Tap?.BeginShape(texture, DrawMode.Quads, tint);
         Vertex(c, uv, s0, t1);
         Vertex(c, uv, s0, t0);
         Vertex(c, uv, s1, t0);
         Vertex(c, uv, s1, t1);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        QuadDrawer.Tap?.EndShape();
     }
 
     /// <summary>A pie of the rectangle: from the origin side's middle, sweeping fill × 360°.</summary>
@@ -120,6 +127,7 @@ public sealed class UiPainter
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        QuadDrawer.Tap?.BeginShape(texture, DrawMode.Triangles, tint);
         for (var i = 0; i + 1 < angles.Count; i++)
         {
             var (s1, t1) = OnSquare(angles[i]);
@@ -130,6 +138,7 @@ public sealed class UiPainter
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        QuadDrawer.Tap?.EndShape();
     }
 
     /// <summary>Where a ray from the centre of the unit square at an angle (degrees, counter-clockwise from +x) leaves it.</summary>
@@ -147,8 +156,11 @@ public sealed class UiPainter
         var bottom = EngineVector2.LerpUnclamped(c.BottomLeft, c.BottomRight, s);
         var top = EngineVector2.LerpUnclamped(c.TopLeft, c.TopRight, s);
         var p = EngineVector2.LerpUnclamped(bottom, top, t);
-        Rlgl.TexCoord2f(uv.U0 + (uv.U1 - uv.U0) * s, uv.VBottom + (uv.VTop - uv.VBottom) * t);
+        var u = uv.U0 + (uv.U1 - uv.U0) * s;
+        var v = uv.VBottom + (uv.VTop - uv.VBottom) * t;
+        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.x, p.y);
+        QuadDrawer.Tap?.Vertex(p.x, p.y, u, v);
     }
 
     private void DrawText(in UiDrawItem item, Letterbox box)
@@ -160,7 +172,8 @@ public sealed class UiPainter
         var spacing = _fonts.UsesBuiltInFont ? pixelSize / 10f : 0f;
         var width = item.Size.x * box.Scale;
         var height = item.Size.y * box.Scale;
-        var lines = Layout(text, item.Wrap ? width : float.PositiveInfinity, s => Raylib.MeasureTextEx(font, s, pixelSize, spacing).X);
+        var laidOut = LinesOf(text, font, pixelSize, spacing, item.Wrap ? width : float.PositiveInfinity);
+        var lines = laidOut.Lines;
         var lineHeight = pixelSize * 1.15f;
         var blockHeight = lines.Count * lineHeight - (lineHeight - pixelSize);
 
@@ -186,15 +199,53 @@ public sealed class UiPainter
         {
             var line = lines[i];
             if (line.Length == 0) continue;
-            var w = Raylib.MeasureTextEx(font, line, pixelSize, spacing).X;
+            var w = laidOut.Widths[i];
             var x = (width - w) * horizontal;
             var y = vertical + i * lineHeight;
             var origin = new System.Numerics.Vector2(width / 2f - x, height / 2f - y);
             Raylib.DrawTextPro(font, line, position, origin, rotation, pixelSize, spacing, tint);
+            QuadDrawer.Tap?.Text(font, line, position, origin, rotation, pixelSize, spacing, tint);
             if (boldOffset > 0f)
-                Raylib.DrawTextPro(font, line, position, origin - new System.Numerics.Vector2(boldOffset, 0f), rotation, pixelSize, spacing, tint);
+            {
+                var bold = origin - new System.Numerics.Vector2(boldOffset, 0f);
+                Raylib.DrawTextPro(font, line, position, bold, rotation, pixelSize, spacing, tint);
+                QuadDrawer.Tap?.Text(font, line, position, bold, rotation, pixelSize, spacing, tint);
+            }
         }
     }
+
+    /// <summary>The text's lines and their widths at this size, from the last frames when nothing changed.</summary>
+    private TextLines LinesOf(string text, Font font, float pixelSize, float spacing, float maxWidth)
+    {
+        var key = new TextKey(text, font.Texture.Id, pixelSize, spacing, maxWidth);
+        _usedLayouts.Add(key);
+        if (_layouts.TryGetValue(key, out var known)) return known;
+        var laidOut = LayOut(text, font, pixelSize, spacing, maxWidth);
+        _layouts[key] = laidOut;
+        return laidOut;
+    }
+
+    // Apart from the lookup: the measuring closure would be allocated on every call, hit or miss.
+    private static TextLines LayOut(string text, Font font, float pixelSize, float spacing, float maxWidth)
+    {
+        var lines = Layout(text, maxWidth, s => Raylib.MeasureTextEx(font, s, pixelSize, spacing).X);
+        var widths = new float[lines.Count];
+        for (var i = 0; i < lines.Count; i++) widths[i] = lines[i].Length == 0 ? 0f : Raylib.MeasureTextEx(font, lines[i], pixelSize, spacing).X;
+        return new TextLines(lines, widths);
+    }
+
+    /// <summary>Many texts came and went (a typed answer, a counting number): keep only those drawn since the last clean-up.</summary>
+    private void ForgetUnusedLayouts()
+    {
+        foreach (var key in _layouts.Keys.ToArray())
+            if (!_usedLayouts.Contains(key)) _layouts.Remove(key);
+        if (_layouts.Count > MaxLayouts / 2) _layouts.Clear();
+        _usedLayouts.Clear();
+    }
+
+    private readonly record struct TextKey(string Text, uint Font, float PixelSize, float Spacing, float MaxWidth);
+
+    private sealed record TextLines(List<string> Lines, float[] Widths);
 
     /// <summary>Breaks text into lines at line breaks and, when a width is given, between words (a word longer than the width gets a line of its own).</summary>
     internal static List<string> Layout(string text, float maxWidth, Func<string, float> measure)

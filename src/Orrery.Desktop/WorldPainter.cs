@@ -17,6 +17,7 @@ public sealed class WorldPainter : IDisposable
 {
     private readonly TextureCache _textures;
     private readonly RenderList _list = new();
+    private readonly List<Camera> _cameras = [];
     private RenderTexture2D _layer;
     private RenderTexture2D _mask;
     private int _targetWidth;
@@ -32,11 +33,14 @@ public sealed class WorldPainter : IDisposable
     {
         ItemsDrawn = 0;
         _list.Rebuild(world);
-        var cameras = Camera.AllCameras;
+        var cameras = _cameras;
+        Camera.GetAllCameras(cameras);
         SortByDepth(cameras);
         var viewport = box.Viewport;
         var clear = cameras.Count > 0 ? cameras[0].backgroundColor : Engine.Maths.Color.black;
-        Raylib.DrawRectangleRec(new Rectangle(viewport.x, viewport.y, viewport.width, viewport.height), QuadDrawer.ToRaylib(clear.WithAlpha(1f)));
+        var clearColor = QuadDrawer.ToRaylib(clear.WithAlpha(1f));
+        Raylib.DrawRectangleRec(new Rectangle(viewport.x, viewport.y, viewport.width, viewport.height), clearColor);
+        QuadDrawer.Tap?.Rectangle(viewport.x, viewport.y, viewport.width, viewport.height, clearColor);
         if (cameras.Count == 0) return;
 
         Rlgl.DisableBackfaceCulling();

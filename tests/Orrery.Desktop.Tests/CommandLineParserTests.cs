@@ -10,7 +10,7 @@ public class CommandLineParserTests
         var o = CommandLineParser.Parse([
             "--headless", "--content", "c", "--start-scene=Hall", "--data-dir", "d", "--script", "s.txt",
             "--frames", "120", "--seconds=2.5", "--dump-state", "out.json", "--screenshot", "x.png",
-            "--lang", "de", "--seed", "-7", "--window", "800x600",
+            "--lang", "de", "--seed", "-7", "--window", "800x600", "--uncapped", "--msaa",
         ]);
 
         Assert.True(o.Headless);
@@ -18,6 +18,8 @@ public class CommandLineParserTests
         Assert.Equal((120, 2.5f), (o.Frames, o.Seconds));
         Assert.Equal(("out.json", "x.png", "de", -7), (o.DumpStateFile, o.ScreenshotFile, o.Language, o.Seed));
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.Uncapped);
+        Assert.True(o.Multisample);
         Assert.False(o.Help);
     }
 
@@ -30,6 +32,8 @@ public class CommandLineParserTests
         Assert.Null(o.ContentDirectory);
         Assert.Null(o.DataDirectory);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
+        Assert.False(o.Uncapped);
+        Assert.False(o.Multisample);
     }
 
     [Theory]
@@ -61,7 +65,7 @@ public class CommandLineParserTests
     [Fact]
     public void Help_names_every_option_and_exit_code()
     {
-        foreach (var option in new[] { "--headless", "--content", "--start-scene", "--data-dir", "--script", "--frames", "--seconds", "--dump-state", "--screenshot", "--lang", "--seed", "--help" })
+        foreach (var option in new[] { "--headless", "--content", "--start-scene", "--data-dir", "--script", "--frames", "--seconds", "--dump-state", "--screenshot", "--lang", "--seed", "--uncapped", "--msaa", "--help" })
             Assert.Contains(option, CommandLineParser.HelpText);
         foreach (var code in new[] { "0  ", "1  ", "2  ", "3  ", "4  " })
             Assert.Contains(code, CommandLineParser.HelpText);

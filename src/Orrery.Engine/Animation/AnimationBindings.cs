@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 using Orrery.Engine.Core;
 using Orrery.Engine.Rendering;
 
@@ -103,6 +104,50 @@ public static class AnimationBindings
         return false;
     }
 
+    /// <summary>
+    /// Makes the setters the clips of these objects' animators and clip players will ask for, so
+    /// that a room's first frame only looks them up. Changes nothing on the objects.
+    /// </summary>
+    public static void Warm(IEnumerable<SceneObject> roots)
+    {
+        foreach (var root in roots)
+            foreach (var obj in root.Transform.SelfAndDescendants(includeInactive: true))
+                foreach (var c in obj.Components)
+                {
+                    switch (c)
+                    {
+                        case Animator { runtimeAnimatorController: { } controller }:
+                            foreach (var state in controller.states)
+                                if (state?.clip is { } clip) Warm(obj, clip);
+                            break;
+                        case ClipAnimation player:
+                            if (player.clip is { } first) Warm(obj, first);
+                            foreach (var clip in player.clips)
+                                if (clip is not null) Warm(obj, clip);
+                            break;
+                    }
+                }
+    }
+
+    private static void Warm(SceneObject animated, AnimationClip clip)
+    {
+        foreach (var curve in clip.curves)
+        {
+            if (curve is null || curve.property == ActiveProperty || Target(animated, curve.path) is not { } target) continue;
+            foreach (var c in target.Components)
+                if (curve.component.Length == 0 || TypeMatches(c.GetType(), curve.component)) _ = FloatSetter(c.GetType(), curve.property);
+        }
+        foreach (var curve in clip.spriteCurves)
+        {
+            if (curve is null || Target(animated, curve.path) is not { } target) continue;
+            foreach (var c in target.Components)
+                if (curve.component.Length == 0 || TypeMatches(c.GetType(), curve.component)) _ = SpriteSetter(c.GetType(), curve.property);
+        }
+    }
+
+    private static SceneObject? Target(SceneObject animated, string path) =>
+        string.IsNullOrEmpty(path) ? animated : animated.Transform.Find(path)?.SceneObject;
+
     /// <summary>True when the type or one of its bases is named so (short or full name).</summary>
     public static bool TypeMatches(Type type, string name)
     {
@@ -132,52 +177,123 @@ public static class AnimationBindings
         {
             var m = Member.Find(key.Item1, key.Item2);
             if (m is null || !m.Type.IsAssignableFrom(typeof(Sprite))) return null;
-            return (c, s) => m.Set(c, s);
+            var il = Setter<Sprite?>(key.Item1, out var method);
+            il.Emit(OpCodes.Ldarg_1);
+            if (m.Type != typeof(Sprite)) il.Emit(OpCodes.Castclass, m.Type);
+            Store(il, m, onValue: false);
+            il.Emit(OpCodes.Ret);
+            return Reported((Action<Component, Sprite?>)method.CreateDelegate(typeof(Action<Component, Sprite?>)));
         });
     }
 
+    // Setters found by name are generated once as small methods, so a curve sets its member every
+    // frame without boxing the value or an argument array; a member that throws is reported as before.
     private static Action<Component, float>? BuildFloatSetter(Type type, string property)
     {
         var dot = property.IndexOf('.');
         if (dot < 0)
         {
             var m = Member.Find(type, property);
-            var convert = m is null ? null : Converter(m.Type);
-            if (m is null || convert is null) return null;
-            return (c, v) => m.Set(c, convert(v));
+            if (m is null || !Converts(m.Type)) return null;
+            var il = Setter<float>(type, out var method);
+            il.Emit(OpCodes.Ldarg_1);
+            Convert(il, m.Type);
+            Store(il, m, onValue: false);
+            il.Emit(OpCodes.Ret);
+            return Done(method);
         }
 
         var outer = Member.Find(type, property[..dot]);
         if (outer is null) return null;
         var inner = Member.Find(outer.Type, property[(dot + 1)..]);
-        var innerConvert = inner is null ? null : Converter(inner.Type);
-        if (inner is null || innerConvert is null) return null;
+        if (inner is null || !Converts(inner.Type)) return null;
         if (outer.Type.IsValueType)
         {
             // A struct member is a copy: change the copy, then write it back.
-            return (c, v) =>
-            {
-                var boxed = outer.Get(c);
-                if (boxed is null) return;
-                inner.Set(boxed, innerConvert(v));
-                outer.Set(c, boxed);
-            };
+            var il = Setter<float>(type, out var method);
+            var copy = il.DeclareLocal(outer.Type);
+            Load(il, outer);
+            il.Emit(OpCodes.Stloc, copy);
+            il.Emit(OpCodes.Ldloca, copy);
+            il.Emit(OpCodes.Ldarg_1);
+            Convert(il, inner.Type);
+            Store(il, inner, onValue: true);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldloc, copy);
+            Store(il, outer, onValue: false);
+            il.Emit(OpCodes.Ret);
+            return Done(method);
         }
-        return (c, v) =>
         {
-            var obj = outer.Get(c);
-            if (obj is not null) inner.Set(obj, innerConvert(v));
-        };
+            var il = Setter<float>(type, out var method);
+            var none = il.DefineLabel();
+            Load(il, outer);
+            il.Emit(OpCodes.Dup);
+            il.Emit(OpCodes.Brfalse, none);
+            il.Emit(OpCodes.Ldarg_1);
+            Convert(il, inner.Type);
+            Store(il, inner, onValue: false);
+            il.Emit(OpCodes.Ret);
+            il.MarkLabel(none);
+            il.Emit(OpCodes.Pop);
+            il.Emit(OpCodes.Ret);
+            return Done(method);
+        }
+
+        static Action<Component, float> Done(DynamicMethod method) =>
+            Reported((Action<Component, float>)method.CreateDelegate(typeof(Action<Component, float>)));
     }
 
-    private static Func<float, object>? Converter(Type t)
+    /// <summary>A method (Component c, T value) whose body so far puts c, as the component's type, on the stack.</summary>
+    private static ILGenerator Setter<T>(Type componentType, out DynamicMethod method)
     {
-        if (t == typeof(float)) return v => v;
-        if (t == typeof(double)) return v => (double)v;
-        if (t == typeof(int)) return v => (int)MathF.Round(v, MidpointRounding.ToEven);
-        if (t == typeof(bool)) return v => v > 0.5f;
-        return null;
+        method = new DynamicMethod("Set" + componentType.Name, typeof(void), [typeof(Component), typeof(T)], typeof(AnimationBindings).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, componentType);
+        return il;
     }
+
+    /// <summary>Replaces the object on the stack by the member's value.</summary>
+    private static void Load(ILGenerator il, Member m)
+    {
+        if (m.Info is FieldInfo f) il.Emit(OpCodes.Ldfld, f);
+        else il.Emit(OpCodes.Callvirt, ((PropertyInfo)m.Info).GetMethod!);
+    }
+
+    /// <summary>Stores the value on the stack into the member of the object (or, on a struct, the address) below it.</summary>
+    private static void Store(ILGenerator il, Member m, bool onValue)
+    {
+        if (m.Info is FieldInfo f) il.Emit(OpCodes.Stfld, f);
+        else il.Emit(onValue ? OpCodes.Call : OpCodes.Callvirt, ((PropertyInfo)m.Info).SetMethod!);
+    }
+
+    private static bool Converts(Type t) => t == typeof(float) || t == typeof(double) || t == typeof(int) || t == typeof(bool);
+
+    /// <summary>The curve's value as the member's type: float, double, int (rounded half to even) or bool (above 0.5).</summary>
+    private static void Convert(ILGenerator il, Type t)
+    {
+        if (t == typeof(double)) il.Emit(OpCodes.Conv_R8);
+        else if (t == typeof(int))
+        {
+            il.Emit(OpCodes.Ldc_I4, (int)MidpointRounding.ToEven);
+            il.Emit(OpCodes.Call, typeof(MathF).GetMethod(nameof(MathF.Round), [typeof(float), typeof(MidpointRounding)])!);
+            il.Emit(OpCodes.Conv_I4);
+        }
+        else if (t == typeof(bool))
+        {
+            il.Emit(OpCodes.Ldc_R4, 0.5f);
+            il.Emit(OpCodes.Cgt);
+        }
+    }
+
+    /// <summary>A member's own failure arrives wrapped, as it did when members were set by reflection.</summary>
+    private static Action<Component, T> Reported<T>(Action<Component, T> set) => (c, value) =>
+    {
+        try { set(c, value); }
+        catch (Exception e) when (e is not NotImplementedException and not TargetInvocationException) { throw new TargetInvocationException(e); }
+    };
 
     /// <summary>A readable and writable public property or field, found by name with either first-letter case.</summary>
     private sealed class Member
@@ -194,13 +310,7 @@ public static class AnimationBindings
 
         public Type Type { get; }
 
-        public object? Get(object target) => _property is not null ? _property.GetValue(target) : _field!.GetValue(target);
-
-        public void Set(object target, object? value)
-        {
-            if (_property is not null) _property.SetValue(target, value);
-            else _field!.SetValue(target, value);
-        }
+        public MemberInfo Info => (MemberInfo?)_property ?? _field!;
 
         public static Member? Find(Type type, string name)
         {

@@ -15,6 +15,8 @@ namespace Orrery.Engine.Audio;
 public sealed class AudioSystem : IFrameSystem
 {
     private readonly List<AudioSource> _sources = [];
+    // The sources a pass goes through, taken before it starts (a pass may drop sources).
+    private readonly List<AudioSource> _pass = [];
     private readonly Dictionary<AudioClip, float> _loaded = new(ReferenceEqualityComparer.Instance);
     private int _lastVoice;
 
@@ -71,73 +73,91 @@ public sealed class AudioSystem : IFrameSystem
     public void Advance(float realSeconds)
     {
         if (realSeconds < 0f || float.IsNaN(realSeconds)) realSeconds = 0f;
-        foreach (var source in _sources.ToArray())
+        _pass.AddRange(_sources);
+        try
         {
-            if (source.IsDestroyed)
+            foreach (var source in _pass) Advance(source, realSeconds);
+        }
+        finally { _pass.Clear(); }
+    }
+
+    private void Advance(AudioSource source, float realSeconds)
+    {
+        var voices = source.Voices;
+        if (source.IsDestroyed)
+        {
+            for (var i = 0; i < voices.Count; i++) StopVoice(source, voices[i]);
+            _sources.Remove(source);
+            return;
+        }
+        var held = IsHeld(source);
+        for (var i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.Finished || !v.Started || held) continue;
+            var loops = Loops(source, v);
+            var length = LengthOf(v.Clip);
+            v.Time += realSeconds * (double)MathF.Max(0f, source.pitch);
+            if (length > 0f)
             {
-                foreach (var v in source.Voices) StopVoice(source, v);
-                _sources.Remove(source);
-                continue;
-            }
-            var held = IsHeld(source);
-            foreach (var v in source.Voices)
-            {
-                if (v.Finished || !v.Started || held) continue;
-                var loops = Loops(source, v);
-                var length = LengthOf(v.Clip);
-                v.Time += realSeconds * (double)MathF.Max(0f, source.pitch);
-                if (length > 0f)
+                if (loops) v.Time %= length;
+                else if (v.Time >= length)
                 {
-                    if (loops) v.Time %= length;
-                    else if (v.Time >= length)
-                    {
-                        v.Time = length;
-                        StopVoice(source, v);
-                    }
-                }
-                else if (!loops && !Backend.IsPlaying(v.Id))
-                {
+                    v.Time = length;
                     StopVoice(source, v);
                 }
             }
-            source.RemoveFinished();
-            if (!source.HasVoices) _sources.Remove(source);
+            else if (!loops && !Backend.IsPlaying(v.Id))
+            {
+                StopVoice(source, v);
+            }
         }
+        source.RemoveFinished();
+        if (!source.HasVoices) _sources.Remove(source);
     }
 
     /// <summary>Sends this frame's changes to the backend.</summary>
     public void Flush()
     {
-        foreach (var source in _sources.ToArray())
+        _pass.AddRange(_sources);
+        try
         {
-            if (source.IsDestroyed) continue;
-            var held = IsHeld(source);
-            foreach (var v in source.Voices)
+            foreach (var source in _pass) Flush(source);
+        }
+        finally { _pass.Clear(); }
+        Backend.EndFrame();
+    }
+
+    private void Flush(AudioSource source)
+    {
+        if (source.IsDestroyed) return;
+        var held = IsHeld(source);
+        var voices = source.Voices;
+        for (var i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (v.Finished) continue;
+            var settings = new AudioVoiceSettings(VolumeOf(source, v.VolumeScale, ListenerVolume), source.pitch, Loops(source, v), Math.Clamp(source.panStereo, -1f, 1f));
+            if (!v.Started)
             {
-                if (v.Finished) continue;
-                var settings = new AudioVoiceSettings(VolumeOf(source, v.VolumeScale, ListenerVolume), source.pitch, Loops(source, v), Math.Clamp(source.panStereo, -1f, 1f));
-                if (!v.Started)
-                {
-                    v.Started = true;
-                    v.Sent = settings;
-                    Backend.Play(v.Id, v.Clip, settings);
-                    if (held) Backend.Pause(v.Id);
-                    v.SentPaused = held;
-                    continue;
-                }
-                if (settings != v.Sent)
-                {
-                    v.Sent = settings;
-                    Backend.Update(v.Id, settings);
-                }
-                if (held != v.SentPaused)
-                {
-                    v.SentPaused = held;
-                    if (held) Backend.Pause(v.Id); else Backend.Resume(v.Id);
-                }
+                v.Started = true;
+                v.Sent = settings;
+                Backend.Play(v.Id, v.Clip, settings);
+                if (held) Backend.Pause(v.Id);
+                v.SentPaused = held;
+                continue;
+            }
+            if (settings != v.Sent)
+            {
+                v.Sent = settings;
+                Backend.Update(v.Id, settings);
+            }
+            if (held != v.SentPaused)
+            {
+                v.SentPaused = held;
+                if (held) Backend.Pause(v.Id); else Backend.Resume(v.Id);
             }
         }
-        Backend.EndFrame();
     }
 
     /// <summary>Stops every voice of every source (shutting down).</summary>

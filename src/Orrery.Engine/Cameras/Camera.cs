@@ -41,19 +41,43 @@ public class Camera : Behaviour
     {
         get
         {
-            Camera? first = null;
-            foreach (var cam in SceneObject.FindAll<Camera>())
+            var cameras = _scratch ??= [];
+            SceneObject.FindAll(cameras);
+            Camera? first = null, main = null;
+            foreach (var cam in cameras)
             {
                 if (!cam.IsActiveAndEnabled) continue;
-                if (cam.CompareTag(MainCameraTag)) return cam;
+                if (cam.CompareTag(MainCameraTag))
+                {
+                    main = cam;
+                    break;
+                }
                 first ??= cam;
             }
-            return first;
+            cameras.Clear();
+            return main ?? first;
         }
     }
 
+    [ThreadStatic] private static List<Camera>? _scratch;
+
     /// <summary>Every enabled camera on an active object, in scene order.</summary>
-    public static List<Camera> AllCameras => SceneObject.FindAll<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
+    public static List<Camera> AllCameras
+    {
+        get
+        {
+            var list = new List<Camera>();
+            GetAllCameras(list);
+            return list;
+        }
+    }
+
+    /// <summary>As <see cref="AllCameras"/>, into a list the caller keeps (emptied first), allocating nothing.</summary>
+    public static void GetAllCameras(List<Camera> results)
+    {
+        SceneObject.FindAll(results);
+        results.RemoveAll(static c => !c.IsActiveAndEnabled);
+    }
 
     public int PixelWidth => Screen.Width;
     public int PixelHeight => Screen.Height;

@@ -25,6 +25,8 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (DateTime Written, long Length, DataNode? Tree)> _sceneTrees = new(StringComparer.Ordinal);
+    // What code asked for by name (no content file names it): looked through as well when a scene's images are gathered.
+    private readonly HashSet<string> _askedByName = new(StringComparer.Ordinal);
     private List<string>? _buildList;
     private Dictionary<string, string>? _sceneFiles;
 
@@ -86,36 +88,64 @@ public sealed class ContentLibrary
     /// <summary>Builds a scene's objects as roots of <paramref name="scene"/> without running any callback.</summary>
     public void BuildScene(string sceneName, Scene scene)
     {
+        using var steps = BuildSceneSteps(sceneName, scene);
+        while (steps.MoveNext()) { }
+    }
+
+    /// <summary>As <see cref="BuildScene"/>, a root object at each step, so the work can be spread over frames.</summary>
+    public IEnumerator<bool> BuildSceneSteps(string sceneName, Scene scene)
+    {
         var file = SceneFile(sceneName);
         if (file is null)
         {
             Report(new ContentDiagnostic(ContentErrors.MissingFile, $"there is no scene file for '{sceneName}' ({ContentRoot.ScenesFolder}/**/{sceneName}{ContentRoot.SceneSuffix})", ContentRoot.BuildListFile, 0, 0), null);
-            return;
+            yield break;
         }
         var tree = ReadSceneTree(file);
-        if (tree is null || SceneObjects(tree, file) is not { } root) return;
-        try
+        if (tree is null || SceneObjects(tree, file) is not { } root) yield break;
+        using var steps = new FileBuilder(this, file).BuildSceneSteps(root, scene).GetEnumerator();
+        while (true)
         {
-            new FileBuilder(this, file).BuildScene(root, scene);
-        }
-        catch (Exception ex)
-        {
-            Report(new ContentDiagnostic(ContentErrors.BadFileShape, $"the loader stopped: {ex.GetType().Name}: {ex.Message}", file, 0, 0), null);
+            bool more;
+            try
+            {
+                more = steps.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Report(new ContentDiagnostic(ContentErrors.BadFileShape, $"the loader stopped: {ex.GetType().Name}: {ex.Message}", file, 0, 0), null);
+                yield break;
+            }
+            if (!more) yield break;
+            yield return true;
         }
     }
 
     // ---- resources ----
 
     /// <summary>A template by resource path (outside every scene; copy it to use it), or null when there is none.</summary>
-    public SceneObject? LoadTemplate(string resourcePath) => LoadTemplate(resourcePath, null, null, forCopy: false);
+    public SceneObject? LoadTemplate(string resourcePath)
+    {
+        AskedByName(resourcePath, ContentRoot.TemplateSuffix);
+        return LoadTemplate(resourcePath, null, null, forCopy: false);
+    }
 
     /// <summary>A data asset (or other asset object described by a file) by resource path, or null.</summary>
-    public EngineObject? LoadAsset(string resourcePath) => LoadAsset(resourcePath, null, null);
+    public EngineObject? LoadAsset(string resourcePath)
+    {
+        AskedByName(resourcePath, ContentRoot.AssetSuffix);
+        return LoadAsset(resourcePath, null, null);
+    }
 
     public T? LoadAsset<T>(string resourcePath) where T : EngineObject => LoadAsset(resourcePath) as T;
 
     /// <summary>A sprite for a PNG file by its path from the root (".png" may be left out).</summary>
-    public Sprite? LoadSprite(string path) => LoadSprite(path, null, null, null, null, null);
+    public Sprite? LoadSprite(string path)
+    {
+        var sprite = LoadSprite(path, null, null, null, null, null);
+        if (sprite is not null) _askedByName.Add(sprite.Path);
+        return sprite;
+    }
 
     /// <summary>A clip for a sound file (WAV, Ogg or MP3) by its path from the root (the extension may be left out).</summary>
     public AudioClip? LoadClip(string path) => LoadClip(path, null, null);
@@ -124,6 +154,8 @@ public sealed class ContentLibrary
     public EngineObject? Load(string path, Type type)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
+        AskedByName(path, ContentRoot.TemplateSuffix);
+        AskedByName(path, ContentRoot.AssetSuffix);
         if (type == typeof(Sprite)) return LoadSprite(path);
         if (type == typeof(AudioClip)) return LoadClip(path);
         if (type == typeof(SceneObject)) return LoadTemplate(path);
@@ -134,6 +166,19 @@ public sealed class ContentLibrary
         }
         var found = LoadAny(path, null, null);
         return found is not null && type.IsInstanceOfType(found) ? found : null;
+    }
+
+    /// <summary>The resource files and images code has asked for by name so far (paths from the root).</summary>
+    internal string[] AskedForByName()
+    {
+        return [.. _askedByName];
+    }
+
+    private void AskedByName(string resourcePath, string suffix)
+    {
+        if (NormalizeResource(resourcePath, suffix) is not { } key) return;
+        var file = $"{ContentRoot.ResourcesFolder}/{key}{suffix}";
+        if (System.IO.File.Exists(Full(file))) _askedByName.Add(file);
     }
 
     internal SceneObject? LoadTemplate(string resourcePath, FieldSite? site, DataNode? node, bool forCopy)

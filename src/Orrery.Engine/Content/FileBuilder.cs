@@ -36,19 +36,34 @@ internal sealed class FileBuilder
     /// <summary>A scene file is a list of root objects; they become roots of <paramref name="scene"/> in order.</summary>
     public void BuildScene(DataNode root, Scene scene)
     {
+        foreach (var _ in BuildSceneSteps(root, scene)) { }
+    }
+
+    /// <summary>As <see cref="BuildScene"/>, one root object (with everything below it) a step, then the links between objects, one a step.</summary>
+    public IEnumerable<bool> BuildSceneSteps(DataNode root, Scene scene)
+    {
         if (root.Kind != DataNodeKind.Array)
         {
             Report(ContentErrors.BadFileShape, "a scene file is a list of objects: [ {\"name\": ...}, ... ]", new FieldSite(File, null, null, null), root);
-            return;
+            yield break;
         }
         foreach (var item in root.Items)
         {
             var obj = CreateObject(item, null, null, null);
-            if (obj is null) continue;
-            _scope.Roots.Add(obj);
-            scene.AddRoot(obj);
+            if (obj is not null)
+            {
+                _scope.Roots.Add(obj);
+                scene.AddRoot(obj);
+            }
+            yield return true;
         }
-        RunSecondPass();
+        // The links do not add links of their own.
+        for (var i = 0; i < _secondPass.Count; i++)
+        {
+            _secondPass[i]();
+            yield return true;
+        }
+        _secondPass.Clear();
     }
 
     /// <summary>A template file is one object. <paramref name="created"/> sees the root before its fields are set, so the file may refer to its own template.</summary>

@@ -17,4 +17,7 @@ public interface IFrameSystem
 
     /// <summary>A scene is about to be unloaded (its objects still exist).</summary>
     void SceneUnloading(Scenes.Scene scene) { }
+
+    /// <summary>A scene will be switched to soon: the system may start getting it ready and adds its work to the preparation.</summary>
+    void ScenePreparing(Scenes.ScenePreparation preparation) { }
 }

@@ -225,25 +225,42 @@ public sealed class SceneObject : EngineObject
     {
         var world = World.Current;
         if (world is null) return null;
-        foreach (var scene in world.Scenes.AllLoadedScenes())
-            foreach (var root in scene.roots)
-            {
-                var found = root.GetComponentInChildren<T>(false);
-                if (found is not null) return found;
-            }
-        return null;
+        var objects = _walkScratch ??= [];
+        objects.Clear();
+        world.CollectActiveObjects(objects);
+        T? found = null;
+        foreach (var obj in objects)
+        {
+            found = obj.GetComponent<T>();
+            if (found is not null) break;
+        }
+        objects.Clear();
+        return found;
     }
 
     /// <summary>Every T on active objects of all loaded scenes, the persistent objects included.</summary>
     public static List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        var world = World.Current;
-        if (world is null) return list;
-        foreach (var scene in world.Scenes.AllLoadedScenes())
-            foreach (var root in scene.roots)
-                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        FindAll(list, includeInactive);
         return list;
+    }
+
+    [ThreadStatic] private static List<SceneObject>? _walkScratch;
+
+    /// <summary>As <see cref="FindAll{T}(bool)"/>, into a list the caller keeps from frame to frame (it is emptied first), allocating nothing.</summary>
+    public static void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        var world = World.Current;
+        if (world is null) return;
+        var objects = _walkScratch ??= [];
+        objects.Clear();
+        world.CollectObjects(objects, includeInactive);
+        foreach (var obj in objects)
+            foreach (var c in obj.components)
+                if (c is T t && !c.IsDestroyed) results.Add(t);
+        objects.Clear();
     }
 
     internal void MoveToPersistentScene()

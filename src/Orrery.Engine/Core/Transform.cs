@@ -350,6 +350,30 @@ public class Transform : Component
     }
 
     /// <summary>This object and its descendants depth first; inactive objects (and their subtrees) skipped unless asked for.</summary>
+    [ThreadStatic] private static List<Transform>? _walkStack;
+
+    /// <summary>
+    /// Appends what <see cref="SelfAndDescendants"/> yields, in the same order, without allocating.
+    /// Nothing may change the hierarchy meanwhile (no callbacks run).
+    /// </summary>
+    internal void AppendSubtree(List<SceneObject> into, bool includeInactive)
+    {
+        if (IsDestroyed) return;
+        if (!includeInactive && !SceneObject.ActiveInHierarchy) return;
+        var stack = _walkStack ??= [];
+        var bottom = stack.Count;
+        stack.Add(this);
+        while (stack.Count > bottom)
+        {
+            var t = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
+            if (t.IsDestroyed) continue;
+            if (!includeInactive && !t.SceneObject.ActiveSelf) continue;
+            into.Add(t.SceneObject);
+            for (var i = t.children.Count - 1; i >= 0; i--) stack.Add(t.children[i]);
+        }
+    }
+
     public IEnumerable<SceneObject> SelfAndDescendants(bool includeInactive)
     {
         if (IsDestroyed) yield break;

@@ -13,6 +13,11 @@ public sealed class World : IDisposable
     private static World? _current;
 
     private readonly List<IFrameSystem> _systems = [];
+    private IFrameSystem[] _systemSnapshot = [];
+    private bool _systemsChanged;
+    private readonly List<List<Component>> _activeLists = [];
+    private int _activeDepth;
+    private readonly List<SceneObject> _activeObjects = [];
     private readonly List<(EngineObject Target, double DueTime)> _delayedDestroys = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private double _fixedAccumulator;
@@ -60,9 +65,34 @@ public sealed class World : IDisposable
     public bool InFixedStep { get; private set; }
 
     // ---- systems ----
-    public void AddSystem(IFrameSystem system) => _systems.Add(system);
-    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
-    public T? GetSystem<T>() where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
+    public void AddSystem(IFrameSystem system)
+    {
+        _systems.Add(system);
+        _systemsChanged = true;
+    }
+
+    public void RemoveSystem(IFrameSystem system)
+    {
+        if (_systems.Remove(system)) _systemsChanged = true;
+    }
+
+    /// <summary>The systems as they are now, kept until one is added or removed (a system may do either while the others run).</summary>
+    private IFrameSystem[] SystemSnapshot()
+    {
+        if (_systemsChanged)
+        {
+            _systemSnapshot = [.. _systems];
+            _systemsChanged = false;
+        }
+        return _systemSnapshot;
+    }
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        // Asked for many times a frame (input, sound, physics): a plain loop, no query to allocate.
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
     public IReadOnlyList<IFrameSystem> Systems => _systems;
 
     // ---- application notifications ----
@@ -117,8 +147,8 @@ public sealed class World : IDisposable
                     InFixedStep = true;
                     try
                     {
-                        ForEachStarted(c => c.FixedUpdate());
-                        foreach (var s in _systems.ToArray()) Guard(() => s.FixedStep(FixedDeltaTime), null);
+                        ForEachStarted(static c => c.FixedUpdate());
+                        foreach (var s in SystemSnapshot()) Guard(static (s, dt) => s.FixedStep(dt), s, FixedDeltaTime);
                     }
                     finally { InFixedStep = false; }
                 }
@@ -126,19 +156,19 @@ public sealed class World : IDisposable
             }
 
             Phase = FramePhase.Pointer;
-            foreach (var s in _systems.ToArray()) Guard(s.PointerPhase, null);
+            foreach (var s in SystemSnapshot()) Guard(static (s, _) => s.PointerPhase(), s, 0f);
 
             Phase = FramePhase.Update;
-            ForEachStarted(c => c.Update());
+            ForEachStarted(static c => c.Update());
 
             Phase = FramePhase.Routines;
             Routines.ResumeFrameRoutines();
 
             Phase = FramePhase.LateUpdate;
-            ForEachStarted(c => c.LateUpdate());
+            ForEachStarted(static c => c.LateUpdate());
 
             Phase = FramePhase.Render;
-            foreach (var s in _systems.ToArray()) Guard(s.Render, null);
+            foreach (var s in SystemSnapshot()) Guard(static (s, _) => s.Render(), s, 0f);
 
             Phase = FramePhase.EndOfFrame;
             Routines.ResumeEndOfFrameRoutines();
@@ -169,41 +199,82 @@ public sealed class World : IDisposable
 
     // ---- component walks ----
 
-    /// <summary>Active, enabled components of every loaded scene (persistent last), hierarchy order.</summary>
-    internal List<Component> CollectActive()
+    /// <summary>Active objects of every loaded scene (persistent last), hierarchy order, appended to a list the caller owns.</summary>
+    internal void CollectActiveObjects(List<SceneObject> into) => CollectObjects(into, includeInactive: false);
+
+    /// <summary>The objects of every loaded scene (persistent last), hierarchy order, the switched-off ones too when asked for.</summary>
+    internal void CollectObjects(List<SceneObject> into, bool includeInactive)
     {
-        var list = new List<Component>();
-        foreach (var scene in Scenes.AllLoadedScenes())
-            foreach (var root in scene.roots.ToArray())
-                foreach (var obj in root.Transform.SelfAndDescendants(false))
-                    foreach (var c in obj.components)
-                        if (c.IsEnabledSelf && !c.IsDestroyed && c.enabledCalled) list.Add(c);
+        for (var s = 0; s < Scenes.AllLoadedCount; s++)
+        {
+            var roots = Scenes.LoadedSceneAt(s).roots;
+            for (var r = 0; r < roots.Count; r++) roots[r].Transform.AppendSubtree(into, includeInactive);
+        }
+    }
+
+    /// <summary>
+    /// Active, enabled components of every loaded scene (persistent last), hierarchy order: taken
+    /// before any of them is called, in a list of this world's that <see cref="ReturnActive"/> gives
+    /// back. A callback may start a walk of its own meanwhile; it gets a list of its own.
+    /// </summary>
+    private List<Component> RentActive()
+    {
+        if (_activeDepth == _activeLists.Count) _activeLists.Add([]);
+        var list = _activeLists[_activeDepth++];
+        _activeObjects.Clear();
+        CollectActiveObjects(_activeObjects);
+        foreach (var obj in _activeObjects)
+            foreach (var c in obj.components)
+                if (c.IsEnabledSelf && !c.IsDestroyed && c.enabledCalled) list.Add(c);
+        _activeObjects.Clear();
         return list;
+    }
+
+    /// <summary>Empties the list (so it holds on to nothing) for the next walk.</summary>
+    private void ReturnActive(List<Component> list)
+    {
+        list.Clear();
+        _activeDepth--;
     }
 
     private void RunPendingStarts()
     {
-        foreach (var c in CollectActive())
+        var list = RentActive();
+        try
         {
-            if (c.started || !c.IsActiveAndEnabled || !c.awoken) continue;
-            c.started = true;
-            Guard(c.Start, c);
+            foreach (var c in list)
+            {
+                if (c.started || !c.IsActiveAndEnabled || !c.awoken) continue;
+                c.started = true;
+                Guard(static c => c.Start(), c);
+            }
         }
+        finally { ReturnActive(list); }
     }
 
     private void ForEachStarted(Action<Component> call)
     {
-        foreach (var c in CollectActive())
+        var list = RentActive();
+        try
         {
-            if (!c.started || !c.IsActiveAndEnabled) continue;
-            Guard(call, c);
+            foreach (var c in list)
+            {
+                if (!c.started || !c.IsActiveAndEnabled) continue;
+                Guard(call, c);
+            }
         }
+        finally { ReturnActive(list); }
     }
 
     private void ForEachActive(Action<Component> call)
     {
-        foreach (var c in CollectActive())
-            if (c.IsActiveAndEnabled) Guard(call, c);
+        var list = RentActive();
+        try
+        {
+            foreach (var c in list)
+                if (c.IsActiveAndEnabled) Guard(call, c);
+        }
+        finally { ReturnActive(list); }
     }
 
     /// <summary>Runs a callback; an exception is logged with the component as context and the frame goes on.</summary>
@@ -214,12 +285,28 @@ public sealed class World : IDisposable
         catch (Exception ex) { LogFailure(ex, context); }
     }
 
+    /// <summary>As <see cref="Guard(Action, Component?)"/>, with what the callback needs passed in, so a frame's calls need no closure each.</summary>
+    internal static void Guard<TState>(Action<TState> action, TState state, Component? context)
+    {
+        try { action(state); }
+        catch (NotImplementedException) { throw; }
+        catch (Exception ex) { LogFailure(ex, context); }
+    }
+
     // Takes the component as an argument so the per-frame walks need no closure per component.
     private static void Guard(Action<Component> call, Component component)
     {
         try { call(component); }
         catch (NotImplementedException) { throw; }
         catch (Exception ex) { LogFailure(ex, component); }
+    }
+
+    // The same for systems, which are logged without a component.
+    private static void Guard(Action<IFrameSystem, float> call, IFrameSystem system, float value)
+    {
+        try { call(system, value); }
+        catch (NotImplementedException) { throw; }
+        catch (Exception ex) { LogFailure(ex, null); }
     }
 
     private static void LogFailure(Exception ex, Component? context) =>

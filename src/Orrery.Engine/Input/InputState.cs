@@ -36,7 +36,9 @@ public sealed class InputState : IFrameSystem
     }
 
     private readonly World _world;
-    private readonly List<Queued> _queue = [];
+    private List<Queued> _queue = [];
+    // The queue being applied; input queued meanwhile waits in the other for the next frame.
+    private List<Queued> _applying = [];
     private readonly List<PointerSlot> _pointers = [];
     private readonly List<PointerInputEvent> _framePointerEvents = [];
     private readonly HashSet<Key> _held = [];
@@ -174,20 +176,27 @@ public sealed class InputState : IFrameSystem
         _scroll = Vector2.zero;
         _framePointerEvents.Clear();
 
-        var queued = _queue.ToArray();
+        var queued = _queue;
+        (_queue, _applying) = (_applying, _queue);
         _queue.Clear();
-        foreach (var q in queued)
+        try
         {
-            switch (q.Kind)
-            {
-                case QueuedKind.Pointer: ApplyPointer(q.Pointer); break;
-                case QueuedKind.KeyDown: if (_held.Add(q.Key)) _down.Add(q.Key); break;
-                case QueuedKind.KeyUp: if (_held.Remove(q.Key)) _up.Add(q.Key); break;
-                case QueuedKind.Text: _typed.Append(q.Text); break;
-                case QueuedKind.Scroll: _scroll += (Vector2)q.Value; break;
-                case QueuedKind.Acceleration: _acceleration = q.Value; break;
-                default: throw new NotImplementedException($"Queued input {q.Kind}");
-            }
+            foreach (var q in queued) Apply(q);
+        }
+        finally { queued.Clear(); }
+    }
+
+    private void Apply(Queued q)
+    {
+        switch (q.Kind)
+        {
+            case QueuedKind.Pointer: ApplyPointer(q.Pointer); break;
+            case QueuedKind.KeyDown: if (_held.Add(q.Key)) _down.Add(q.Key); break;
+            case QueuedKind.KeyUp: if (_held.Remove(q.Key)) _up.Add(q.Key); break;
+            case QueuedKind.Text: _typed.Append(q.Text); break;
+            case QueuedKind.Scroll: _scroll += (Vector2)q.Value; break;
+            case QueuedKind.Acceleration: _acceleration = q.Value; break;
+            default: throw new NotImplementedException($"Queued input {q.Kind}");
         }
     }
 
@@ -266,6 +275,11 @@ public sealed class InputState : IFrameSystem
 
     /// <summary>The raw pointer changes of this frame, in order (what the pointer system dispatches).</summary>
     public IReadOnlyList<PointerInputEvent> FramePointerEvents => InLatchedFrame ? _framePointerEvents.ToArray() : [];
+
+    /// <summary>How many raw pointer changes this frame has, for a walk by <see cref="FramePointerEventAt"/> that allocates nothing.</summary>
+    internal int FramePointerEventCount => InLatchedFrame ? _framePointerEvents.Count : 0;
+
+    internal PointerInputEvent FramePointerEventAt(int index) => _framePointerEvents[index];
 
     /// <summary>Every pointer present this frame, hovering mouse included, in the order they appeared.</summary>
     public IReadOnlyList<Touch> Pointers

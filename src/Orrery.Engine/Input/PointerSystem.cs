@@ -43,6 +43,10 @@ public sealed class PointerSystem : IFrameSystem
 
     private readonly Dictionary<int, Record> _records = [];
     private readonly List<int> _order = [];
+    private readonly List<int> _still = [];
+    // A hit test's candidates; hit tests do not nest (they only read the scene).
+    private readonly List<IUiHitTarget> _uiTargets = [];
+    private readonly List<Collider2D> _worldHits = [];
 
     public PointerSystem(InputState input) => Input = input;
 
@@ -75,13 +79,15 @@ public sealed class PointerSystem : IFrameSystem
     {
         IUiHitTarget? best = null;
         var bestOrder = 0;
-        foreach (var target in SceneObject.FindAll<IUiHitTarget>())
+        SceneObject.FindAll(_uiTargets);
+        foreach (var target in _uiTargets)
         {
             if (!target.IsHitTestable || !target.ContainsScreenPoint(screen)) continue;
             // Each draw order ranks every canvas and walks one, so it is worked out once per candidate.
             var order = target.DrawOrder;
             if (best is null || order > bestOrder) (best, bestOrder) = (target, order);
         }
+        _uiTargets.Clear();
         if (best is not null) return new PointerHit(best.SceneObject, new Vector3(screen.x, screen.y, 0f), true);
         return WorldRaycast(screen);
     }
@@ -94,10 +100,12 @@ public sealed class PointerSystem : IFrameSystem
         var physics = Input.World.GetSystem<Physics2DSystem>();
         if (physics is not null)
         {
-            var hits = physics.OverlapPointAll(plane, WorldLayerMask & camera.cullingMask);
+            var hits = _worldHits;
+            physics.OverlapPointAll(hits, plane, WorldLayerMask & camera.cullingMask);
             if (hits.Count > 0)
             {
                 var c = hits[0];
+                hits.Clear();
                 return new PointerHit(c.SceneObject, new Vector3(plane.x, plane.y, c.Transform.Position.z), false);
             }
         }
@@ -113,8 +121,10 @@ public sealed class PointerSystem : IFrameSystem
             return;
         }
         var frame = Input.World.FrameCount;
-        foreach (var e in Input.FramePointerEvents)
+        var count = Input.FramePointerEventCount;
+        for (var i = 0; i < count; i++)
         {
+            var e = Input.FramePointerEventAt(i);
             var rec = GetOrCreate(e.PointerId, e.Position);
             rec.SeenFrame = frame;
             switch (e.Kind)
@@ -142,12 +152,17 @@ public sealed class PointerSystem : IFrameSystem
         }
 
         // Pointers that stood still: what lies under them may have changed.
-        foreach (var id in _order.ToArray())
+        _still.AddRange(_order);
+        try
         {
-            if (!_records.TryGetValue(id, out var rec) || rec.SeenFrame == frame) continue;
-            rec.Data.Delta = Vector2.zero;
-            Refresh(rec);
+            foreach (var id in _still)
+            {
+                if (!_records.TryGetValue(id, out var rec) || rec.SeenFrame == frame) continue;
+                rec.Data.Delta = Vector2.zero;
+                Refresh(rec);
+            }
         }
+        finally { _still.Clear(); }
     }
 
     private Record GetOrCreate(int id, Vector2 position)

@@ -24,7 +24,24 @@ public sealed class Physics2DSystem : IFrameSystem
     private readonly World _world;
     private readonly List<Collider2D> _colliders = [];
     private readonly List<Rigidbody2D> _bodies = [];
-    private readonly List<ContactEvent> _contactEvents = [];
+    private List<ContactEvent> _contactEvents = [];
+    private List<ContactEvent> _contactsDelivering = [];
+    // Each pass over bodies or colliders goes through a copy taken before it starts (a callback may enable or disable one).
+    private readonly List<Rigidbody2D> _bodyPass = [];
+    private readonly List<Rigidbody2D> _syncBodies = [];
+    private readonly List<Collider2D> _syncColliders = [];
+    // The trigger overlaps found by this step, built in the spare pair of collections and swapped in.
+    private Dictionary<(int, int), (Collider2D A, Collider2D B)> _nowPairs = [];
+    private List<(int, int)> _nowOrder = [];
+    private readonly List<(Collider2D, Collider2D, bool)> _triggerEvents = [];
+    private readonly QueryReportFixtureDelegate _triggerQuery;
+    private Collider2D? _queryCollider;
+    // A point query's state, read by its one callback.
+    private readonly QueryReportFixtureDelegate _pointQuery;
+    private List<Collider2D>? _pointFound;
+    private AVector2 _point;
+    private int _pointMask;
+    private Collider2D? _pointIgnore;
     private readonly bool[] _ignoredLayerPairs = new bool[32 * 32];
     private Dictionary<(int, int), (Collider2D A, Collider2D B)> _triggerPairs = [];
     private List<(int, int)> _triggerOrder = [];
@@ -44,6 +61,8 @@ public sealed class Physics2DSystem : IFrameSystem
         Aether.ContactManager.BeginContact = OnBeginContact;
         Aether.ContactManager.EndContact = OnEndContact;
         Aether.ContactManager.ContactFilter = ShouldCollide;
+        _triggerQuery = TriggerQuery;
+        _pointQuery = PointQuery;
     }
 
     /// <summary>The world's physics, created and added on first use.</summary>
@@ -169,15 +188,25 @@ public sealed class Physics2DSystem : IFrameSystem
         Aether.Gravity = g;
         foreach (var rb in _bodies) rb.BeginStep(this, dt, g);
         Aether.Step(dt);
-        foreach (var rb in _bodies.ToArray()) Core.World.Guard(rb.EndStep, rb);
+        _bodyPass.AddRange(_bodies);
+        try
+        {
+            foreach (var rb in _bodyPass) Core.World.Guard(static rb => rb.EndStep(), rb, rb);
+        }
+        finally { _bodyPass.Clear(); }
 
         var triggerEvents = UpdateTriggers();
         _enterPending.Clear();
         foreach (var (a, b, enter) in triggerEvents)
             if (enter) _enterPending.Add(Key(a, b));
-        var contacts = _contactEvents.ToArray();
-        _contactEvents.Clear();
-        foreach (var e in contacts) DeliverContact(e);
+        // Contacts a callback causes are queued for the next step, as before.
+        var contacts = _contactEvents;
+        (_contactEvents, _contactsDelivering) = (_contactsDelivering, _contactEvents);
+        try
+        {
+            foreach (var e in contacts) DeliverContact(e);
+        }
+        finally { contacts.Clear(); }
         foreach (var (a, b, enter) in triggerEvents)
         {
             if (enter)
@@ -213,11 +242,21 @@ public sealed class Physics2DSystem : IFrameSystem
         _syncing = true;
         try
         {
-            foreach (var rb in _bodies.ToArray()) Core.World.Guard(() => rb.SyncBody(this), rb);
-            foreach (var c in _colliders.ToArray()) Core.World.Guard(() => c.SyncShape(this), c);
-            foreach (var rb in _bodies.ToArray()) Core.World.Guard(rb.ApplyMass, rb);
+            _syncBodies.AddRange(_bodies);
+            foreach (var rb in _syncBodies) Core.World.Guard(static s => s.rb.SyncBody(s.system), (rb, system: this), rb);
+            _syncBodies.Clear();
+            _syncColliders.AddRange(_colliders);
+            foreach (var c in _syncColliders) Core.World.Guard(static s => s.c.SyncShape(s.system), (c, system: this), c);
+            _syncColliders.Clear();
+            _syncBodies.AddRange(_bodies);
+            foreach (var rb in _syncBodies) Core.World.Guard(static rb => rb.ApplyMass(), rb, rb);
         }
-        finally { _syncing = false; }
+        finally
+        {
+            _syncBodies.Clear();
+            _syncColliders.Clear();
+            _syncing = false;
+        }
     }
 
     // ---- contacts ----
@@ -285,39 +324,50 @@ public sealed class Physics2DSystem : IFrameSystem
     /// <summary>Recomputes which trigger overlaps exist; returns the ones that began and ended, in a stable order.</summary>
     private List<(Collider2D A, Collider2D B, bool Enter)> UpdateTriggers()
     {
-        var now = new Dictionary<(int, int), (Collider2D A, Collider2D B)>();
-        var order = new List<(int, int)>();
+        var now = _nowPairs;
+        var order = _nowOrder;
+        now.Clear();
+        order.Clear();
         foreach (var c in _colliders)
         {
             if (!c.isTrigger || !c.IsLive) continue;
+            _queryCollider = c;
             foreach (var f in c.fixtures)
             {
                 for (var child = 0; child < f.Shape.ChildCount; child++)
                 {
                     var box = CurrentBox(f, child);
-                    Aether.QueryAABB(other =>
-                    {
-                        if (other.Tag is not Collider2D o || ReferenceEquals(o, c) || !o.IsLive) return true;
-                        if (o.attached is not null && ReferenceEquals(o.attached, c.attached)) return true;
-                        if (o.attached is null && c.attached is null) return true;
-                        var key = c.registrationId < o.registrationId ? (c.registrationId, o.registrationId) : (o.registrationId, c.registrationId);
-                        if (now.ContainsKey(key) || !Overlaps(c, o)) return true;
-                        now[key] = c.registrationId < o.registrationId ? (c, o) : (o, c);
-                        order.Add(key);
-                        return true;
-                    }, ref box);
+                    Aether.QueryAABB(_triggerQuery, ref box);
                 }
             }
         }
+        _queryCollider = null;
 
-        var events = new List<(Collider2D, Collider2D, bool)>();
+        var events = _triggerEvents;
+        events.Clear();
         foreach (var key in _triggerOrder)
             if (!now.ContainsKey(key)) events.Add((_triggerPairs[key].A, _triggerPairs[key].B, false));
         foreach (var key in order)
             if (!_triggerPairs.ContainsKey(key)) events.Add((now[key].A, now[key].B, true));
-        _triggerPairs = now;
-        _triggerOrder = order;
+        (_nowPairs, _triggerPairs) = (_triggerPairs, now);
+        (_nowOrder, _triggerOrder) = (_triggerOrder, order);
+        _nowPairs.Clear();
+        _nowOrder.Clear();
         return events;
+    }
+
+    /// <summary>One fixture near the trigger being checked: a new overlap is noted in this step's pairs.</summary>
+    private bool TriggerQuery(Fixture other)
+    {
+        var c = _queryCollider!;
+        if (other.Tag is not Collider2D o || ReferenceEquals(o, c) || !o.IsLive) return true;
+        if (o.attached is not null && ReferenceEquals(o.attached, c.attached)) return true;
+        if (o.attached is null && c.attached is null) return true;
+        var key = c.registrationId < o.registrationId ? (c.registrationId, o.registrationId) : (o.registrationId, c.registrationId);
+        if (_nowPairs.ContainsKey(key) || !Overlaps(c, o)) return true;
+        _nowPairs[key] = c.registrationId < o.registrationId ? (c, o) : (o, c);
+        _nowOrder.Add(key);
+        return true;
     }
 
     // A fixture's own stored box is not kept up to date when its body moves; the shape at the body's
@@ -372,17 +422,32 @@ public sealed class Physics2DSystem : IFrameSystem
     /// <summary>Every collider containing the world point, topmost first (see <see cref="Physics2D.OverlapPoint"/>).</summary>
     public List<Collider2D> OverlapPointAll(Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers, Collider2D? ignore = null)
     {
-        Sync();
         var found = new List<Collider2D>();
+        OverlapPointAll(found, point, layerMask, ignore);
+        return found;
+    }
+
+    /// <summary>As <see cref="OverlapPointAll(Vector2, int, Collider2D?)"/>, into a list the caller keeps (emptied first), allocating nothing.</summary>
+    public void OverlapPointAll(List<Collider2D> found, Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers, Collider2D? ignore = null)
+    {
+        found.Clear();
+        Sync();
         var p = new AVector2(point.x, point.y);
         var box = new AABB(new AVector2(p.X - 1e-4f, p.Y - 1e-4f), new AVector2(p.X + 1e-4f, p.Y + 1e-4f));
-        Aether.QueryAABB(f =>
+        // Queries do not nest (the callback only reads), so one set of fields carries the state.
+        (_pointFound, _point, _pointMask, _pointIgnore) = (found, p, layerMask, ignore);
+        try
         {
-            if (f.Tag is Collider2D c && !found.Contains(c) && Accepts(c, layerMask, ignore) && f.TestPoint(ref p)) found.Add(c);
-            return true;
-        }, ref box);
+            Aether.QueryAABB(_pointQuery, ref box);
+        }
+        finally { (_pointFound, _pointIgnore) = (null, null); }
         TopmostOrder.Sort(found);
-        return found;
+    }
+
+    private bool PointQuery(Fixture f)
+    {
+        if (f.Tag is Collider2D c && !_pointFound!.Contains(c) && Accepts(c, _pointMask, _pointIgnore) && f.TestPoint(ref _point)) _pointFound.Add(c);
+        return true;
     }
 
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = Physics2D.DefaultRaycastLayers)

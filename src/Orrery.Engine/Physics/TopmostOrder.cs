@@ -26,33 +26,47 @@ internal static class TopmostOrder
         return a.Z.CompareTo(b.Z);
     }
 
-    /// <summary>Sorts in place, topmost first.</summary>
+    /// <summary>Sorts in place, topmost first (stable, by insertion: point queries find a handful).</summary>
     public static void Sort(List<Collider2D> colliders)
     {
         if (colliders.Count < 2) return;
-        var keys = colliders.ToDictionary(c => c, c => KeyOf(c.SceneObject));
-        Dictionary<SceneObject, int>? sceneOrder = null;
-        colliders.Sort((a, b) =>
+        var sceneOrder = _sceneOrder ??= new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
+        sceneOrder.Clear();
+        try
         {
-            var c = Compare(keys[a], keys[b]);
-            if (c != 0 || ReferenceEquals(a, b)) return c;
-            sceneOrder ??= SceneOrder();
-            var ia = sceneOrder.GetValueOrDefault(a.SceneObject, -1);
-            var ib = sceneOrder.GetValueOrDefault(b.SceneObject, -1);
-            if (ia != ib) return ib.CompareTo(ia);
-            return b.SceneObject.components.IndexOf(b).CompareTo(a.SceneObject.components.IndexOf(a));
-        });
+            for (var i = 1; i < colliders.Count; i++)
+            {
+                var item = colliders[i];
+                var j = i - 1;
+                for (; j >= 0 && Compare(colliders[j], item, sceneOrder) > 0; j--) colliders[j + 1] = colliders[j];
+                colliders[j + 1] = item;
+            }
+        }
+        finally { sceneOrder.Clear(); }
     }
 
-    private static Dictionary<SceneObject, int> SceneOrder()
+    private static int Compare(Collider2D a, Collider2D b, Dictionary<SceneObject, int> sceneOrder)
     {
-        var map = new Dictionary<SceneObject, int>();
+        var c = Compare(KeyOf(a.SceneObject), KeyOf(b.SceneObject));
+        if (c != 0 || ReferenceEquals(a, b)) return c;
+        if (sceneOrder.Count == 0) FillSceneOrder(sceneOrder);
+        var ia = sceneOrder.GetValueOrDefault(a.SceneObject, -1);
+        var ib = sceneOrder.GetValueOrDefault(b.SceneObject, -1);
+        if (ia != ib) return ib.CompareTo(ia);
+        return b.SceneObject.components.IndexOf(b).CompareTo(a.SceneObject.components.IndexOf(a));
+    }
+
+    [ThreadStatic] private static Dictionary<SceneObject, int>? _sceneOrder;
+    [ThreadStatic] private static List<SceneObject>? _objects;
+
+    private static void FillSceneOrder(Dictionary<SceneObject, int> map)
+    {
         var world = World.Current;
-        if (world is null) return map;
-        foreach (var scene in world.Scenes.AllLoadedScenes())
-            foreach (var root in scene.roots)
-                foreach (var obj in root.Transform.SelfAndDescendants(false))
-                    map.TryAdd(obj, map.Count);
-        return map;
+        if (world is null) return;
+        var objects = _objects ??= [];
+        objects.Clear();
+        world.CollectActiveObjects(objects);
+        foreach (var obj in objects) map.TryAdd(obj, map.Count);
+        objects.Clear();
     }
 }

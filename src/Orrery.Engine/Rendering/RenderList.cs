@@ -7,13 +7,18 @@ namespace Orrery.Engine.Rendering;
 /// then depth with the farther (larger z) first so the nearer one ends on top; equal keys keep
 /// hierarchy order. Holds every sprite renderer with a sprite and every emitter with live
 /// particles that is switched on in the loaded scenes, plus the effective sprite masks.
-/// The backend rebuilds it once per frame.
+/// The backend rebuilds it once per frame, allocating nothing once its lists have grown; the
+/// items (and their mask lists) hold until the next rebuild.
 /// </summary>
 public sealed class RenderList
 {
     private readonly List<RenderItem> _items = [];
     private readonly List<SpriteMask> _masks = [];
     private readonly List<(RenderItem Item, int Seq)> _sortBuffer = [];
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<Behaviour> _drawables = [];
+    // Lists of masks over one sprite, kept from frame to frame: each item's list is handed out again the next rebuild.
+    private readonly List<List<SpriteMask>> _maskLists = [];
 
     public IReadOnlyList<RenderItem> Items => _items;
 
@@ -35,34 +40,39 @@ public sealed class RenderList
         world ??= World.Current;
         if (world is null) return;
 
-        var drawables = new List<Behaviour>();
-        foreach (var scene in world.Scenes.AllLoadedScenes())
-            foreach (var root in scene.roots.ToArray())
-                foreach (var obj in root.Transform.SelfAndDescendants(false))
-                    foreach (var c in obj.components)
-                    {
-                        switch (c)
-                        {
-                            case SpriteRenderer sr when sr.IsDrawn:
-                                drawables.Add(sr);
-                                break;
-                            case ParticleEmitter pe when pe.IsActiveAndEnabled && pe.Particles.Count > 0:
-                                drawables.Add(pe);
-                                break;
-                            case SpriteMask m when m.IsEffective:
-                                _masks.Add(m);
-                                break;
-                        }
-                    }
+        var drawables = _drawables;
+        drawables.Clear();
+        _objects.Clear();
+        world.CollectActiveObjects(_objects);
+        foreach (var obj in _objects)
+            foreach (var c in obj.components)
+            {
+                switch (c)
+                {
+                    case SpriteRenderer sr when sr.IsDrawn:
+                        drawables.Add(sr);
+                        break;
+                    case ParticleEmitter pe when pe.IsActiveAndEnabled && pe.Particles.Count > 0:
+                        drawables.Add(pe);
+                        break;
+                    case SpriteMask m when m.IsEffective:
+                        _masks.Add(m);
+                        break;
+                }
+            }
+        _objects.Clear();
 
         var seq = 0;
+        var maskLists = 0;
         foreach (var d in drawables)
         {
             var sorted = (ISortedRenderer)d;
             IReadOnlyList<SpriteMask> masks = [];
             if (d is SpriteRenderer { maskInteraction: not SpriteMaskInteraction.None } && _masks.Count > 0)
             {
-                var over = new List<SpriteMask>();
+                if (maskLists == _maskLists.Count) _maskLists.Add([]);
+                var over = _maskLists[maskLists++];
+                over.Clear();
                 foreach (var m in _masks)
                     if (m.Affects(sorted)) over.Add(m);
                 masks = over;
@@ -81,5 +91,8 @@ public sealed class RenderList
         });
         foreach (var (item, _) in _sortBuffer) _items.Add(item);
         _sortBuffer.Clear();
+        drawables.Clear();
+        // Lists no item uses this frame let go of their masks.
+        for (var i = maskLists; i < _maskLists.Count; i++) _maskLists[i].Clear();
     }
 }

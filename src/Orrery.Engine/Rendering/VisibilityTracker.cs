@@ -17,6 +17,8 @@ public sealed class VisibilityTracker : IFrameSystem
 {
     private HashSet<SpriteRenderer> _seen = new(ReferenceEqualityComparer.Instance);
     private HashSet<SpriteRenderer> _next = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SpriteRenderer> _renderers = [];
+    private readonly List<SpriteRenderer> _left = [];
 
     /// <summary>
     /// The world rectangle to test against, instead of the main camera's view; a null result
@@ -49,18 +51,23 @@ public sealed class VisibilityTracker : IFrameSystem
     {
         if (World.Current is null) return;
         _next.Clear();
-        foreach (var sr in SceneObject.FindAll<SpriteRenderer>())
+        SceneObject.FindAll(_renderers);
+        foreach (var sr in _renderers)
             if (sr.IsDrawn && Overlaps(sr.Bounds, view)) _next.Add(sr);
+        _renderers.Clear();
 
-        List<SpriteRenderer>? left = null;
+        _left.Clear();
         foreach (var sr in _seen)
         {
             if (_next.Contains(sr) || sr.IsDestroyed || !sr.SceneObject.ActiveInHierarchy) continue;
-            (left ??= []).Add(sr);
+            _left.Add(sr);
         }
         (_seen, _next) = (_next, _seen);
         _next.Clear();
-        if (left is null) return;
+        if (_left.Count == 0) return;
+        // A handler may make others leave the view; they are heard of next frame.
+        var left = _left.ToArray();
+        _left.Clear();
         foreach (var sr in left)
             foreach (var c in sr.SceneObject.components.ToArray())
                 if (c is IBecameInvisible handler && c.IsActiveAndEnabled)

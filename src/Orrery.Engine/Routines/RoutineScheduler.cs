@@ -22,6 +22,8 @@ public sealed class RoutineScheduler
 
     private readonly World _world;
     private readonly List<Running> _running = [];
+    // The routines a pass resumes, taken before the first of them runs; passes do not nest.
+    private readonly List<Running> _pass = [];
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -82,13 +84,18 @@ public sealed class RoutineScheduler
 
     private void Resume(bool endOfFrame)
     {
-        foreach (var r in _running.ToArray())
+        _pass.AddRange(_running);
+        try
         {
-            if (!r.Handle.IsRunning) continue;
-            if (r.AtEndOfFrame != endOfFrame) continue;
-            if (!IsDue(r)) continue;
-            Step(r);
+            foreach (var r in _pass)
+            {
+                if (!r.Handle.IsRunning) continue;
+                if (r.AtEndOfFrame != endOfFrame) continue;
+                if (!IsDue(r)) continue;
+                Step(r);
+            }
         }
+        finally { _pass.Clear(); }
     }
 
     private bool IsDue(Running r)
@@ -147,6 +154,10 @@ public sealed class RoutineScheduler
             case Wait.SecondsWait s:
                 r.RealTime = s.RealTime;
                 r.ResumeTime = (s.RealTime ? _world.UnscaledTimeD : _world.GameTimeD) + s.Duration;
+                break;
+            case Wait.Delay d:
+                r.RealTime = d.RealTime;
+                r.ResumeTime = (d.RealTime ? _world.UnscaledTimeD : _world.GameTimeD) + d.Duration;
                 break;
             case Wait.NestedWait n:
                 r.WaitingOn = n.Handle ?? Start(r.Owner, n.Routine!);

@@ -27,6 +27,25 @@ public abstract class Wait
     /// <summary>Resumes in the first frame in which the condition holds.</summary>
     public static Wait Until(Func<bool> condition) => new UntilWait(condition);
 
+    /// <summary>
+    /// A wait of seconds that a routine keeps and sets anew before each yield
+    /// (<c>yield return _delay.Of(Interval())</c>), so a loop whose waits change allocates nothing.
+    /// It is read when yielded; changing it afterwards does not move a wait already under way.
+    /// </summary>
+    public sealed class Delay(bool realTime = false) : Wait
+    {
+        /// <summary>Unscaled time (runs on while game time is stopped) instead of game time.</summary>
+        public bool RealTime { get; } = realTime;
+
+        public float Duration { get; private set; }
+
+        public Delay Of(float seconds)
+        {
+            Duration = seconds;
+            return this;
+        }
+    }
+
     internal sealed class FramesWait(int count) : Wait { public int Count { get; } = count; }
     internal sealed class EndOfFrameWait : Wait { }
     internal sealed class SecondsWait(float seconds, bool realTime) : Wait

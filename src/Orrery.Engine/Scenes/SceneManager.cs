@@ -14,11 +14,53 @@ public sealed class SceneManager
     private readonly World _world;
     private readonly List<Scene> _loaded = [];
     private readonly List<SceneLoadOperation> _pending = [];
+    private readonly List<ScenePreparation> _preparations = [];
+    private string? _toPrebuild;
+    private int _prebuildFrom;
     private (string Name, LoadSceneMode Mode)? _queuedLoad;
     private ISceneSource _source;
 
-    /// <summary>How many frames a background load takes to reach 0.9.</summary>
+    /// <summary>How many frames a background load takes at least to reach 0.9.</summary>
     public int BackgroundLoadFrames { get; set; } = 6;
+
+    /// <summary>Milliseconds a frame may spend building the objects of a scene being got ready.</summary>
+    public double PrebuildBudgetMilliseconds { get; set; } = 5;
+
+    /// <summary>Seconds of real time after which an unfinished preparation no longer holds a load back.</summary>
+    public float PreparationTimeout { get; set; } = 5f;
+
+    /// <summary>
+    /// Starts getting a scene ready (the systems begin their work on it), or returns the
+    /// preparation already under way. A later switch to the scene finds it ready; nothing else changes.
+    /// </summary>
+    public ScenePreparation? Prepare(string name)
+    {
+        if (!_source.Contains(name)) return null;
+        foreach (var p in _preparations)
+            if (p.SceneName == name) return p;
+        var preparation = new ScenePreparation(name, _world.UnscaledTimeD);
+        _preparations.Add(preparation);
+        // Its objects are built from the end of the next frame on, a few a frame, so the switch itself only wakes them.
+        if (_source is IScenePrebuilder)
+        {
+            _toPrebuild = name;
+            // Not in the frame that asked: that frame has the tap (or whatever asked) to carry.
+            _prebuildFrom = _world.FrameCount + 1;
+        }
+        foreach (var system in _world.Systems.ToArray())
+        {
+            try { system.ScenePreparing(preparation); }
+            catch (Exception ex) { Log.Error($"Preparing scene '{name}' failed: {ex.Message}"); }
+        }
+        return preparation;
+    }
+
+    /// <summary>Done, or given up on after <see cref="PreparationTimeout"/>, so a stuck preparation never keeps the player waiting.</summary>
+    public bool IsReady(ScenePreparation? preparation) =>
+        preparation is null || preparation.IsComplete || _world.UnscaledTimeD - preparation.StartedAt >= PreparationTimeout;
+
+    /// <summary>How far a preparation has come, 0..1, counting one given up on as done.</summary>
+    private float ReadyFraction(ScenePreparation? preparation) => IsReady(preparation) ? 1f : preparation!.Fraction;
 
     internal SceneManager(World world, ISceneSource source)
     {
@@ -47,6 +89,12 @@ public sealed class SceneManager
         foreach (var s in _loaded.ToArray()) yield return s;
         yield return PersistentScene;
     }
+
+    /// <summary>How many scenes <see cref="LoadedSceneAt"/> counts: the loaded ones, then the persistent one.</summary>
+    internal int AllLoadedCount => _loaded.Count + 1;
+
+    /// <summary>The loaded scenes by index, the persistent one last: for walks that must not allocate (nothing may load or unload meanwhile).</summary>
+    internal Scene LoadedSceneAt(int index) => index < _loaded.Count ? _loaded[index] : PersistentScene;
 
     public IReadOnlyList<string> BuildList => _source.BuildList;
 
@@ -87,7 +135,7 @@ public sealed class SceneManager
     public SceneLoadOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!CheckExists(name)) return null;
-        var op = new SceneLoadOperation(name, mode);
+        var op = new SceneLoadOperation(name, mode) { Preparation = Prepare(name) };
         _pending.Add(op);
         return op;
     }
@@ -118,11 +166,23 @@ public sealed class SceneManager
     /// <summary>Advances background loads; called once per frame before the frame's end.</summary>
     internal void TickBackgroundLoads()
     {
+        if (_toPrebuild is { } ahead && _source is IScenePrebuilder prebuilder && _world.FrameCount >= _prebuildFrom)
+        {
+            try
+            {
+                if (prebuilder.PrebuildStep(ahead, PrebuildBudgetMilliseconds)) _toPrebuild = null;
+            }
+            catch (Exception ex)
+            {
+                _toPrebuild = null;
+                Log.Error($"Scene '{ahead}' failed to build: {ex.Message}");
+            }
+        }
         foreach (var op in _pending)
         {
             var frames = ++op.FramesLoading;
             var total = System.Math.Max(1, BackgroundLoadFrames);
-            op.Progress = MathF.Min(0.9f, 0.9f * frames / total);
+            op.Progress = MathF.Min(0.9f, 0.9f * MathF.Min((float)frames / total, ReadyFraction(op.Preparation)));
         }
     }
 
@@ -163,6 +223,10 @@ public sealed class SceneManager
         }
         scene.IsLoaded = true;
         _loaded.Add(scene);
+        // What was got ready is kept by the systems that did it; a later preparation starts afresh.
+        foreach (var p in _preparations) p.IsOver = true;
+        _preparations.Clear();
+        _toPrebuild = null;
         if (mode == LoadSceneMode.Single || ActiveScene.Name == "") ActiveScene = scene;
         scene.IsLive = true;
         foreach (var root in scene.roots.ToArray())

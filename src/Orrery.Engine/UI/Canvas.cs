@@ -88,7 +88,8 @@ public sealed class Canvas : Behaviour
     internal int IndexOfGraphic(Graphic graphic)
     {
         var index = 0;
-        var stack = new Stack<Transform>();
+        var stack = _walk ??= new Stack<Transform>();
+        stack.Clear();
         stack.Push(Transform);
         while (stack.Count > 0)
         {
@@ -99,11 +100,17 @@ public sealed class Canvas : Behaviour
             foreach (var c in obj.components)
             {
                 if (c is not Graphic g || c.IsDestroyed) continue;
-                if (ReferenceEquals(g, graphic)) return index;
+                if (ReferenceEquals(g, graphic))
+                {
+                    stack.Clear();
+                    return index;
+                }
                 index++;
             }
             for (var i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
         }
         return -1;
     }
+
+    [ThreadStatic] private static Stack<Transform>? _walk;
 }

@@ -7,6 +7,9 @@ namespace Orrery.Engine.UI;
 internal sealed class CanvasRegistry : IFrameSystem
 {
     private readonly List<Canvas> _canvases = [];
+    private readonly List<(Canvas Canvas, List<int> Path)> _ranking = [];
+    private readonly List<List<int>> _paths = [];
+    private readonly List<Canvas> _ranked = [];
 
     public static CanvasRegistry? Of(World? world) => world?.GetSystem<CanvasRegistry>();
 
@@ -32,34 +35,67 @@ internal sealed class CanvasRegistry : IFrameSystem
     /// <summary>Canvases that draw in their own slot, bottom first: by sorting order, equal orders in hierarchy order.</summary>
     public List<Canvas> Ranked(World world)
     {
+        var list = new List<Canvas>();
+        Rank(world, list);
+        return list;
+    }
+
+    /// <summary>As <see cref="Ranked"/>, into a list the caller keeps (emptied first), allocating nothing once the registry's buffers have grown.</summary>
+    public void Rank(World world, List<Canvas> into)
+    {
+        into.Clear();
         _canvases.RemoveAll(static c => c.IsDestroyed);
-        var list = new List<(Canvas Canvas, int[] Path)>();
-        var scenes = world.Scenes.AllLoadedScenes().ToList();
+        _ranking.Clear();
         foreach (var c in _canvases)
-            if (c.IsActiveAndEnabled && c.IsSortingRoot) list.Add((c, HierarchyPath(c.SceneObject, scenes)));
-        list.Sort(static (a, b) =>
+        {
+            if (!c.IsActiveAndEnabled || !c.IsSortingRoot) continue;
+            if (_ranking.Count == _paths.Count) _paths.Add([]);
+            var path = _paths[_ranking.Count];
+            HierarchyPath(c.SceneObject, world.Scenes, path);
+            _ranking.Add((c, path));
+        }
+        _ranking.Sort(static (a, b) =>
         {
             var o = a.Canvas.sortingOrder.CompareTo(b.Canvas.sortingOrder);
             return o != 0 ? o : ComparePaths(a.Path, b.Path);
         });
-        return list.ConvertAll(static e => e.Canvas);
+        foreach (var (canvas, _) in _ranking) into.Add(canvas);
+        _ranking.Clear();
+    }
+
+    /// <summary>The canvas's place in <see cref="Ranked"/>, or -1, without making the list.</summary>
+    public int RankOf(World world, Canvas canvas)
+    {
+        _ranked.Clear();
+        Rank(world, _ranked);
+        var rank = _ranked.IndexOf(canvas);
+        _ranked.Clear();
+        return rank;
     }
 
     /// <summary>Scene position, then sibling indices from the root down.</summary>
-    private static int[] HierarchyPath(SceneObject obj, List<Scene> scenes)
+    private static void HierarchyPath(SceneObject obj, SceneManager scenes, List<int> path)
     {
-        var path = new List<int>();
+        path.Clear();
         for (var t = obj.Transform; t is not null; t = t.Parent) path.Add(t.GetSiblingIndex());
         var scene = obj.Scene;
-        path.Add(scene is null ? int.MaxValue : scenes.IndexOf(scene));
+        var sceneIndex = int.MaxValue;
+        if (scene is not null)
+            for (var i = 0; i < scenes.AllLoadedCount; i++)
+                if (ReferenceEquals(scenes.LoadedSceneAt(i), scene))
+                {
+                    sceneIndex = i;
+                    break;
+                }
+        // IndexOf over the loaded scenes said -1 for a scene that is not among them.
+        path.Add(scene is null ? int.MaxValue : sceneIndex == int.MaxValue ? -1 : sceneIndex);
         path.Reverse();
-        return [.. path];
     }
 
-    private static int ComparePaths(int[] a, int[] b)
+    private static int ComparePaths(List<int> a, List<int> b)
     {
-        for (var i = 0; i < Math.Min(a.Length, b.Length); i++)
+        for (var i = 0; i < Math.Min(a.Count, b.Count); i++)
             if (a[i] != b[i]) return a[i].CompareTo(b[i]);
-        return a.Length.CompareTo(b.Length);
+        return a.Count.CompareTo(b.Count);
     }
 }

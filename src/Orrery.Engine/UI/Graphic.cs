@@ -61,7 +61,7 @@ public abstract class Graphic : Behaviour, IUiHitTarget
             var canvas = Canvas;
             var world = World.Current;
             if (canvas is null || world is null) return -1;
-            var rank = CanvasRegistry.Of(world)?.Ranked(world).IndexOf(canvas) ?? -1;
+            var rank = CanvasRegistry.Of(world)?.RankOf(world, canvas) ?? -1;
             if (rank < 0) return -1;
             var index = canvas.IndexOfGraphic(this);
             return ((rank + 1) << 20) | (index & 0xFFFFF);

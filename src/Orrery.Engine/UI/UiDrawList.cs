@@ -11,6 +11,8 @@ namespace Orrery.Engine.UI;
 public sealed class UiDrawList
 {
     private readonly List<UiDrawItem> _items = [];
+    private readonly List<Canvas> _canvases = [];
+    private readonly Stack<Transform> _stack = new();
 
     public IReadOnlyList<UiDrawItem> Items => _items;
 
@@ -28,16 +30,19 @@ public sealed class UiDrawList
         if (world is null) return;
         var registry = CanvasRegistry.Of(world);
         if (registry is null) return;
-        foreach (var canvas in registry.Ranked(world))
+        registry.Rank(world, _canvases);
+        foreach (var canvas in _canvases)
         {
             canvas.RectTransform.EnsureLayout();
             Collect(canvas);
         }
+        _canvases.Clear();
     }
 
     private void Collect(Canvas canvas)
     {
-        var stack = new Stack<Transform>();
+        var stack = _stack;
+        stack.Clear();
         stack.Push(canvas.Transform);
         while (stack.Count > 0)
         {

@@ -32,6 +32,8 @@ public class RandomItemActivator : Behaviour
 
     private List<SpriteRenderer>[]? _renderers;
     private RoutineHandle? _cycle;
+    // The cycle runs as long as the room is shown: its waits are one kept object, not one a step.
+    private readonly Wait.Delay _delay = new();
 
     /// <summary>True while the items change on their own.</summary>
     public bool IsCycling => _cycle is { IsRunning: true };
@@ -102,7 +104,7 @@ public class RandomItemActivator : Behaviour
         {
             if (!useAlphaCrossFade)
             {
-                yield return Wait.Seconds(Interval());
+                yield return _delay.Of(Interval());
                 ActivateNextItem();
                 continue;
             }
@@ -111,11 +113,11 @@ public class RandomItemActivator : Behaviour
             var next = NextIndex();
             if (next == activeItemIndex)
             {
-                yield return Wait.Seconds(Interval());
+                yield return _delay.Of(Interval());
                 continue;
             }
             var before = Interval() - alphaCrossFadeTime;
-            if (before > 0f) yield return Wait.Seconds(before);
+            if (before > 0f) yield return _delay.Of(before);
             var current = activeItemIndex;
             SetAlpha(_renderers[next], 0f);
             if (!IsNone(items[next])) items[next]!.SetActive(true);

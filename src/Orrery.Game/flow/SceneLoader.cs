@@ -28,6 +28,7 @@ public class SceneLoader : Behaviour
     public const float ReadyProgress = 0.9f;
 
     private SceneManager? _hookedScenes;
+    private ScenePreparation? _preparation;
 
     /// <summary>A load has been accepted and begins; never empty.</summary>
     public event Action OnSceneStartLoading = Nothing;
@@ -132,6 +133,8 @@ public class SceneLoader : Behaviour
             return false;
         }
         if (saveAsLast) Prefs.SetString(LAST_SCENE_PREF_KEY, sceneName);
+        // The room gets ready while the screen fades.
+        _preparation = World.Current?.Scenes.Prepare(sceneName);
         return true;
     }
 
@@ -142,6 +145,8 @@ public class SceneLoader : Behaviour
         isLoading = true;
         OnSceneStartLoading();
         yield return WaitGameTime(minimalDelay);
+        // Behind the cover, until the room is ready to be shown (at once where nothing prepares it).
+        while (World.Current is { } world && !world.Scenes.IsReady(_preparation)) yield return null;
         OnSceneIsLoadAndPreparedToSwitch();
         if (World.Current?.Scenes.LoadScene(sceneName) != true) Fail(sceneName);
     }

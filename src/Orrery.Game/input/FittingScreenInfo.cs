@@ -84,8 +84,13 @@ public class FittingScreenInfo : KestrelScript, PersistSceneObject.IOnPersistIni
     {
         var wanted = IsBarShown() ? Preset.Type.InventoryOn : Preset.Type.InventoryOff;
         if (_activePreset is not null && _activePreset.type == wanted) return;
-        var preset = presets.FirstOrDefault(p => p is not null && p.type == wanted);
-        if (preset is not null) AcitvePreset = preset;
+        // Asked every frame: a plain loop, no query to allocate.
+        foreach (var preset in presets)
+        {
+            if (preset is null || preset.type != wanted) continue;
+            AcitvePreset = preset;
+            return;
+        }
     }
 
     private bool IsBarShown()

@@ -22,6 +22,8 @@ public static class CommandLineParser
           --lang CODE           Language of the texts (e.g. en, de).
           --seed N              Seed of the shared random generator, for repeatable runs.
           --window WxH          Window size at start (default 1280x720).
+          --uncapped            No vsync and no frame cap: draw frames as fast as the machine can (measuring).
+          --msaa                Multisample the window: smoother edges of untextured shapes, slower frames.
           --check-image FILE    Only check that FILE is a readable image that is not one flat colour.
           --monkey SECONDS      Play SECONDS of game time headless with random input (see --seed); fails on an error or a leak.
           --verbose             Print information lines on the console too (warnings and errors always show; the log file keeps all).
@@ -84,6 +86,8 @@ public static class CommandLineParser
             {
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--verbose": NoValue(); o = o with { Verbose = true }; break;
+                case "--uncapped": NoValue(); o = o with { Uncapped = true }; break;
+                case "--msaa": NoValue(); o = o with { Multisample = true }; break;
                 case "--help" or "-h" or "-?": NoValue(); o = o with { Help = true }; break;
                 case "--content": o = o with { ContentDirectory = NonEmpty(name, Value()) }; break;
                 case "--start-scene": o = o with { StartScene = NonEmpty(name, Value()) }; break;

@@ -40,6 +40,12 @@ public sealed partial record GameOptions
     /// <summary>Information lines on the console too (the log file always has them).</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>No vsync and no frame cap: frames as fast as the machine draws them (measuring).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Multisampled window: smoother edges of untextured shapes, frames about twice as slow in software.</summary>
+    public bool Multisample { get; init; }
+
     /// <summary>Window size at start (windowed).</summary>
     public int WindowWidth { get; init; } = 1280;
 

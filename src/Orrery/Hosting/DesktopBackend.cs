@@ -46,8 +46,8 @@ internal sealed class DesktopBackend : IHostBackend, IDisposable
         world.RemoveSystem(_presenter);
         _presenter.Dispose();
         _presenter = null;
-        // A new world loads its scenes afresh; nothing of the old one is drawn again.
-        _textures.Dispose();
+        // A new world loads its scenes afresh, but the pictures are the same: kept as spares.
+        _textures.ReleaseAll();
     }
 
     public bool RequestScreenshot(string path)

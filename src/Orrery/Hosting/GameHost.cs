@@ -54,6 +54,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Called each time the platform (store, log, lock) has started, before any scene loads: tracing harnesses listen to the store here.</summary>
     internal Action<PlatformServices>? PlatformStarted { get; set; }
 
+    /// <summary>The store and content got ready while the window opened, taken up by the first start.</summary>
+    internal EarlyStart? Early { get; set; }
+
+    /// <summary>How the platform is started for these options (early or not).</summary>
+    internal static PlatformOptions PlatformOptionsFor(GameOptions options) => new() { DataDirectory = options.DataDirectory, Language = options.Language };
+
     /// <summary>Where the current world takes its input (real devices and scripts alike).</summary>
     public InputFeed Feed { get; private set; } = null!;
 
@@ -67,7 +73,17 @@ public sealed class GameHost : IDisposable
     {
         if (_world is not null) throw new InvalidOperationException("The game is already running");
 
-        var started = PlatformServices.Start(new PlatformOptions { DataDirectory = _options.DataDirectory, Language = _options.Language });
+        PlatformStartResult started;
+        ISceneSource? earlySource = null;
+        if (Early is { } early)
+        {
+            Early = null;
+            (started, earlySource) = early.Take();
+        }
+        else
+        {
+            started = PlatformServices.Start(PlatformOptionsFor(_options));
+        }
         if (!started.Started) return (started.ExitCode, started.RefusalMessage ?? "The game cannot start");
         _platform = started.Services!;
         PlatformStarted?.Invoke(_platform);
@@ -89,7 +105,7 @@ public sealed class GameHost : IDisposable
         QuestStatics.ResetForNewWorld();
         // Designers' aids in the game itself (the menu's start-from-any-room buttons).
         DesignerMode.Enabled = _options.Designer;
-        var source = _sceneSourceOverride?.Invoke() ?? EngineWiring.CreateSceneSource(ContentRoot);
+        var source = _sceneSourceOverride?.Invoke() ?? earlySource ?? EngineWiring.CreateSceneSource(ContentRoot);
         var world = new World(source);
         _world = world;
         KeepStoreSafe(world, _platform);

@@ -19,7 +19,11 @@ public static class GameRun
         Run(args, stdout, stderr, null);
 
     /// <summary>As <see cref="Run(IReadOnlyList{string}, TextWriter?, TextWriter?)"/>, with scenes built by code instead of the content's (tests, tools).</summary>
-    internal static int Run(IReadOnlyList<string> args, TextWriter? stdout, TextWriter? stderr, Func<ISceneSource>? sceneSource)
+    internal static int Run(IReadOnlyList<string> args, TextWriter? stdout, TextWriter? stderr, Func<ISceneSource>? sceneSource) =>
+        Run(args, stdout, stderr, sceneSource, null);
+
+    /// <summary>As <see cref="Run(IReadOnlyList{string}, TextWriter?, TextWriter?)"/>, watched frame by frame (the frame benchmark).</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter? stdout, TextWriter? stderr, Func<ISceneSource>? sceneSource, IRunObserver? observer)
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
@@ -97,8 +101,8 @@ public static class GameRun
         }
 
         return options.Headless
-            ? RunHeadless(options, content, script, stdout, stderr, sceneSource)
-            : WindowedRun.Run(options, content, script, stdout, stderr, sceneSource);
+            ? RunHeadless(options, content, script, stdout, stderr, sceneSource, observer)
+            : WindowedRun.Run(options, content, script, stdout, stderr, sceneSource, observer);
     }
 
     /// <summary>The content folder: given, or shipped next to the executable (or above it in the source tree). Scenes built by code need only an existing folder.</summary>
@@ -149,12 +153,13 @@ public static class GameRun
         return probe.Status == Platform.Storage.InstanceLockStatus.HeldByAnotherCopy ? probe.Message : null;
     }
 
-    private static int RunHeadless(GameOptions options, string content, Script? script, TextWriter stdout, TextWriter stderr, Func<ISceneSource>? sceneSource)
+    private static int RunHeadless(GameOptions options, string content, Script? script, TextWriter stdout, TextWriter stderr, Func<ISceneSource>? sceneSource, IRunObserver? observer)
     {
         var backend = new HeadlessBackend();
         using var host = new GameHost(options, content, backend, sceneSource);
         return Play(host, script, stdout, stderr,
-            loop: runner => HeadlessLoop(host, runner, options),
+            loop: runner => HeadlessLoop(host, runner, options, observer),
+            observer: observer,
             beforeQuit: () =>
             {
                 if (options.ScreenshotFile is { } shot) backend.RequestScreenshot(shot);
@@ -162,16 +167,17 @@ public static class GameRun
     }
 
     /// <summary>Starts the host, runs the loop, reports the script's outcome, dumps the state and quits.</summary>
-    internal static int Play(GameHost host, Script? script, TextWriter stdout, TextWriter stderr, Action<ScriptRunner?> loop, Action? beforeQuit = null)
+    internal static int Play(GameHost host, Script? script, TextWriter stdout, TextWriter stderr, Action<ScriptRunner?> loop, Action? beforeQuit = null, IRunObserver? observer = null)
     {
-        // The dumped log counts speak of this run only.
-        Log.ResetCounts();
+        // The dumped log counts speak of this run only (a start begun early reset them before it began).
+        if (host.Early is null) Log.ResetCounts();
         var startFailure = host.Start();
         if (startFailure is { } f)
         {
             stderr.WriteLine(f.Message);
             return f.Code;
         }
+        observer?.Started(host);
         var scriptHost = script is null ? null : new ScriptHost(host);
         var runner = script is null ? null : new ScriptRunner(script, scriptHost!);
         try
@@ -206,7 +212,7 @@ public static class GameRun
     }
 
     /// <summary>Frames of exactly 1/60 s, back to back, until the script ends, the frame limit is reached or the process is asked to stop.</summary>
-    private static void HeadlessLoop(GameHost host, ScriptRunner? runner, GameOptions options)
+    private static void HeadlessLoop(GameHost host, ScriptRunner? runner, GameOptions options, IRunObserver? observer)
     {
         var limit = FrameLimit(options);
         using var stop = new StopSignal();
@@ -228,6 +234,7 @@ public static class GameRun
             }
             host.Step(FixedStep);
             frames++;
+            observer?.FrameEnded(host);
         }
         runner?.Abort("the run was interrupted before the script ended");
     }

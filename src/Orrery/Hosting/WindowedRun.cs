@@ -1,5 +1,6 @@
 using Orrery.CommandLine;
 using Orrery.Desktop;
+using Orrery.Engine.Diagnostics;
 using Orrery.Engine.Scenes;
 using Orrery.Scripting;
 
@@ -13,15 +14,24 @@ internal static class WindowedRun
     /// <summary>Longest frame the game steps at once, so a stall (a dragged window) does not jump the game ahead.</summary>
     private const float MaxFrameTime = 0.1f;
 
-    public static int Run(GameOptions options, string content, Script? script, TextWriter stdout, TextWriter stderr, Func<ISceneSource>? sceneSource = null)
+    public static int Run(GameOptions options, string content, Script? script, TextWriter stdout, TextWriter stderr, Func<ISceneSource>? sceneSource = null, IRunObserver? observer = null)
     {
+        // Opening the window takes a while: the store, the content and the font are got ready meanwhile.
+        EarlyStart? early = null;
+        if (sceneSource is null)
+        {
+            Log.ResetCounts();
+            early = EarlyStart.Begin(GameHost.PlatformOptionsFor(options), content, options.StartScene);
+        }
+        FontLocator.Prefetch(content);
         DesktopWindow window;
         try
         {
-            window = DesktopWindow.Open(Title, options.WindowWidth, options.WindowHeight);
+            window = DesktopWindow.Open(Title, options.WindowWidth, options.WindowHeight, capFrameRate: !options.Uncapped, multisample: options.Multisample);
         }
         catch (InvalidOperationException e)
         {
+            early?.Abandon();
             stderr.WriteLine(e.Message);
             return ExitCodes.NoDisplay;
         }
@@ -30,11 +40,12 @@ internal static class WindowedRun
             WindowIcon.Apply(content);
             window.ShapeScreen();
             using var backend = new DesktopBackend(window, content);
-            using var host = new GameHost(options, content, backend, sceneSource);
+            using var host = new GameHost(options, content, backend, sceneSource) { Early = early };
             var input = new RaylibInput();
             var designer = new Tools.Designer.DesignerSession(options);
             return GameRun.Play(host, script, stdout, stderr,
-                loop: runner => Loop(host, window, input, runner, options, backend, designer),
+                loop: runner => Loop(host, window, input, runner, options, backend, designer, observer),
+                observer: observer,
                 beforeQuit: () =>
                 {
                     if (options.ScreenshotFile is { } shot && host.IsRunning && backend.Presenter is { } presenter)
@@ -46,7 +57,7 @@ internal static class WindowedRun
         }
     }
 
-    private static void Loop(GameHost host, DesktopWindow window, RaylibInput input, ScriptRunner? runner, GameOptions options, DesktopBackend backend, Tools.Designer.DesignerSession designer)
+    private static void Loop(GameHost host, DesktopWindow window, RaylibInput input, ScriptRunner? runner, GameOptions options, DesktopBackend backend, Tools.Designer.DesignerSession designer, IRunObserver? observer)
     {
         var limit = GameRun.FrameLimit(options);
         var frames = 0;
@@ -99,6 +110,12 @@ internal static class WindowedRun
             var dt = runner is not null ? GameRun.FixedStep : Math.Clamp(window.FrameTime, 0f, MaxFrameTime);
             host.Step(dt);
             frames++;
+            if (frames == 1)
+            {
+                Log.Info($"First frame drawn {StartClock.Describe()}".TrimEnd());
+                CodeWarmup.Start(typeof(Engine.Core.World).Assembly, typeof(DesktopWindow).Assembly, typeof(Game.Flow.SceneLoader).Assembly);
+            }
+            observer?.FrameEnded(host);
         }
     }
 }

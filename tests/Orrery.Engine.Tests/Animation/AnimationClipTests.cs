@@ -135,6 +135,58 @@ public class AnimationClipTests : IDisposable
         Assert.Equal(new Color(1, 1, 0.5f, 1), color);
     }
 
+    [Theory]
+    [InlineData("level", 0.25f, "0.25")]
+    [InlineData("count", 2.5f, "2")]            // rounded half to even
+    [InlineData("count", 3.5f, "4")]
+    [InlineData("lit", 0.75f, "True")]
+    [InlineData("lit", 0.5f, "False")]
+    [InlineData("depth", 0.5f, "0.5")]
+    [InlineData("offset.y", 3f, "3")]           // a struct behind a property: changed and written back
+    [InlineData("needle.angle", 45f, "45")]     // a member of an object the component holds
+    [InlineData("missing.angle", 1f, "")]       // held object missing: nothing to set
+    public void A_curve_sets_any_member_kind_by_name(string property, float value, string expected)
+    {
+        using var room = new RoomWorld(s => s.CreateObject("Dials").AddComponent<Gauges>());
+        var gauges = room.Find("Dials").GetComponent<Gauges>()!;
+
+        new AnimationClip("Set").AddCurve("", property, new Keyframe(0, value)).SampleAnimation(gauges.SceneObject, 0f);
+
+        var read = property switch
+        {
+            "level" => gauges.Level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "count" => gauges.count.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "lit" => gauges.Lit.ToString(),
+            "depth" => gauges.depth.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "offset.y" => gauges.Offset.y.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "needle.angle" => gauges.needle.angle.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => gauges.missing?.angle.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "",
+        };
+        Assert.Equal(expected, read);
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_playing_clip_sets_its_members_each_frame_without_allocating()
+    {
+        var clip = new AnimationClip("Pulse", 1f, AnimationWrapMode.Loop)
+            .AddCurve("", "color.a", new Keyframe(0, 1), new Keyframe(1, 0))
+            .AddCurve("", "offset.x", new Keyframe(0, 0), new Keyframe(1, 2))
+            .AddCurve("", "needle.angle", new Keyframe(0, 0), new Keyframe(1, 90));
+        var (room, _) = Play(clip, box =>
+        {
+            box.AddComponent<SpriteRenderer>();
+            box.AddComponent<Gauges>();
+        });
+        using var __ = room;
+        room.Frames(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        room.Frames(60);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Curves_without_a_target_are_reported_once_and_the_others_still_play()
     {

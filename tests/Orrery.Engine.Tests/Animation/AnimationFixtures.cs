@@ -34,6 +34,23 @@ public class PropertyTint : Behaviour
     public Color Color { get; set; } = Color.white;
 }
 
+/// <summary>One member of every kind a curve can set by name.</summary>
+public class Gauges : Behaviour
+{
+    public float Level { get; set; }
+    public int count;
+    public bool Lit { get; set; }
+    public double depth;
+    public Vector2 Offset { get; set; }
+    public Needle needle = new();
+    public Needle? missing;
+}
+
+public sealed class Needle
+{
+    public float angle;
+}
+
 /// <summary>A state behaviour that counts its enters in its own field (per animator).</summary>
 public class CountingStateBehaviour : AnimatorStateBehaviour
 {

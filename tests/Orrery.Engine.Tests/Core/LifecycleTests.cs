@@ -31,6 +31,30 @@ public class LifecycleTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
+    public void A_walk_started_from_inside_a_frame_walk_gets_its_own_list_and_both_reach_everyone()
+    {
+        _scenes.Add("Nested", s =>
+        {
+            s.CreateObject("first").AddComponent<Recorder>();
+            s.CreateObject("pauser").AddComponent<PausesInUpdate>();
+            s.CreateObject("last").AddComponent<Recorder>();
+        });
+        _world.Scenes.LoadScene("Nested");
+        _world.Step(1 / 60f);
+        Calls.Log.Clear();
+
+        _world.Step(1 / 60f);
+
+        Assert.Equal(["first.Update", "first.paused", "last.paused", "last.Update", "first.LateUpdate", "last.LateUpdate"],
+            Calls.Log.Where(l => !l.StartsWith("pauser", StringComparison.Ordinal)));
+    }
+
+    private sealed class PausesInUpdate : Behaviour
+    {
+        protected internal override void Update() => World.Current!.NotifyPause(true);
+    }
+
+    [Fact]
     public void Scene_change_unloads_old_then_creates_enables_notifies_and_starts_new()
     {
         _world.Scenes.LoadScene("A");

@@ -23,6 +23,7 @@ public class Recorder : Behaviour
     protected internal override void LateUpdate() => Calls.Add($"{L}.LateUpdate");
     protected internal override void OnDisable() => Calls.Add($"{L}.OnDisable");
     protected internal override void OnDestroy() => Calls.Add($"{L}.OnDestroy");
+    protected internal override void OnApplicationPause(bool paused) => Calls.Add($"{L}.{(paused ? "paused" : "resumed")}");
 }
 
 public class Ticker : Behaviour

@@ -106,6 +106,40 @@ public sealed class SceneLoaderTests
         Assert.False(fade.img!.Enabled);
     }
 
+    /// <summary>Takes on one unit of work for every scene that is being got ready, done when the test says.</summary>
+    private sealed class SlowPreparer : IFrameSystem
+    {
+        public ScenePreparation? Last;
+
+        void IFrameSystem.ScenePreparing(ScenePreparation preparation)
+        {
+            Last = preparation;
+            preparation.AddWork();
+        }
+    }
+
+    [Fact]
+    public void A_timed_switch_waits_behind_the_cover_until_the_room_is_ready()
+    {
+        using var game = new FlowGame(Source(0.25f), "Hall");
+        var preparer = new SlowPreparer();
+        game.World.AddSystem(preparer);
+        game.Frames(1);
+        var switched = false;
+        Loader.OnSceneIsLoadAndPreparedToSwitch += () => switched = true;
+
+        Loader.LoadScene("Study", false, 0.25f);
+        Assert.Equal("Study", preparer.Last?.SceneName);
+        // The fade and the minimal delay are long over; the room is still being got ready.
+        game.Frames(90);
+        Assert.False(switched);
+        Assert.Equal("Hall", game.ActiveScene.Name);
+
+        preparer.Last!.Complete();
+        game.FramesUntil(() => game.ActiveScene.Name == "Study", limit: 3);
+        Assert.True(switched);
+    }
+
     [Theory]
     [InlineData(30, 2f, 2f)]
     [InlineData(30, 0.25f, 0.5f)]
