@@ -26,6 +26,9 @@ internal sealed class StateNode
     /// <summary>The rooms the player can walk into from this state without changing it.</summary>
     public HashSet<string> Entered { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The actions the player could play in some view of the state (kept to check the next states against).</summary>
+    public HashSet<string>? Available { get; set; }
+
     /// <summary>The states one action away.</summary>
     public List<int> Next { get; } = [];
 
