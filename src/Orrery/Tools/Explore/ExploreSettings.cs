@@ -21,6 +21,9 @@ internal sealed record ExploreSettings
     /// <summary>Longest wait for a scene change or a fade to finish.</summary>
     public double MaxSettleSeconds { get; init; } = 10;
 
+    /// <summary>Longest wait for the routines an action started (a puzzle's solving turn, a delayed remark) to end.</summary>
+    public double MaxRoutineSeconds { get; init; } = 6;
+
     /// <summary>
     /// Whether the search follows only the moves a stubborn set keeps (and skips actions that changed
     /// nothing before where nothing they read differs); false searches every move of every state.
