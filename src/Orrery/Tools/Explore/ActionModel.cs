@@ -26,6 +26,12 @@ internal sealed record Footprint(string Id, IReadOnlySet<string> Reads, IReadOnl
 {
     /// <summary>A tap on a coin: coins are no part of the state, so whether one still lies there is no concern of the model.</summary>
     public bool Coin { get; init; }
+
+    /// <summary>What decides whether the player can get to it in its room: it is there, not covered, its close-up can be opened.</summary>
+    public IReadOnlySet<string> Place { get; init; } = new HashSet<string>();
+
+    /// <summary>The puzzle a solve enters (its key): once solved it is never entered again.</summary>
+    public string? Puzzle { get; init; }
 }
 
 /// <summary>
@@ -40,6 +46,10 @@ internal sealed record Footprint(string Id, IReadOnlySet<string> Reads, IReadOnl
 /// A view checkpoint ("&lt;room&gt;_view", the close-up on screen) is a place, not progress:
 /// it is no name of the model, since the search walks every view of a state anyway.
 /// </remarks>
+/// <param name="Actions">The actions played on the door's object (none when something else sets it off).</param>
+/// <param name="Names">What decides whether it can be got to and takes the player through: its conditions, its cover, the close-ups before it, and every name its calls mention.</param>
+internal sealed record Door(string Scene, string Target, IReadOnlyList<string> Actions, IReadOnlySet<string> Names);
+
 internal sealed class ActionModel
 {
     public const string ViewSuffix = "_view";
@@ -56,10 +66,36 @@ internal sealed class ActionModel
 
     public IReadOnlyCollection<Footprint> Actions => _byId.Values;
 
+    /// <summary>
+    /// Every way from one room into another: the room it is in, the room it loads, the actions played
+    /// on it (a tap, an item used) and the names that decide whether it takes the player through.
+    /// </summary>
+    public IReadOnlyList<Door> Doors => _doors;
+
+    private readonly List<Door> _doors = [];
+
     /// <summary>One line per action: what it may read, write, and what lets the player into its room.</summary>
     public IEnumerable<string> Describe() =>
         _byId.Values.OrderBy(a => a.Id, StringComparer.Ordinal).Select(a =>
             $"{a.Id}  reads: {string.Join(" ", a.Reads.Order(StringComparer.Ordinal))}  writes: {string.Join(" ", a.Writes.Order(StringComparer.Ordinal))}  room: {string.Join(" ", a.Entry.Order(StringComparer.Ordinal))}");
+
+    /// <summary>The stored keys each name of the model may be kept under (a local checkpoint in each room that declares it, an item, a puzzle's solved flag); counters have none.</summary>
+    public IReadOnlyDictionary<string, List<string>> KeysOf(IEnumerable<string> checkpointKeys)
+    {
+        var keys = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        void Add(string name, string key)
+        {
+            if (!_names.Contains(name)) return;
+            if (!keys.TryGetValue(name, out var list)) keys[name] = list = [];
+            if (!list.Contains(key)) list.Add(key);
+        }
+        foreach (var key in checkpointKeys) Add(NameOf(key), key);
+        foreach (var item in _items) Add(item, InventoryManager.PREFIX_FOR_SERIALIZATION + item);
+        foreach (var puzzle in _puzzleKeys) Add(puzzle, puzzle + QuestState.SolvedSuffix);
+        return keys;
+    }
+
+    private readonly List<string> _items = [];
 
     public Footprint? Find(string id) => _byId.TryGetValue(id, out var f) ? f : null;
 
@@ -137,7 +173,9 @@ internal sealed class ActionModel
     }
 
     /// <param name="Switches">The objects its calls switch on or off (an object's own method), or whose parts they switch (a component's "Enabled").</param>
-    private sealed record Part(HashSet<string> Names, HashSet<string> Loads, HashSet<(string Key, string Value)> Views, List<EngineObject> Calls, List<SqmLogicBehaviourBase> Logics, HashSet<SceneObject> Switches);
+    /// <param name="Refs">The objects it names.</param>
+    /// <param name="Reader">Whether it only tests what it names.</param>
+    private sealed record Part(HashSet<string> Names, HashSet<string> Loads, HashSet<(string Key, string Value)> Views, List<EngineObject> Calls, List<SqmLogicBehaviourBase> Logics, HashSet<SceneObject> Switches, HashSet<SceneObject> Refs, bool Reader);
 
     public static ActionModel Build(LoadedContent content, IReadOnlySet<string> coinKeys)
     {
@@ -148,6 +186,7 @@ internal sealed class ActionModel
         model._locations.Sort((a, b) => b.Length.CompareTo(a.Length));
         var scenes = content.Scenes.Where(f => model._locations.Contains(f.Name)).ToList();
         var items = model.ReadNames(content, coinKeys);
+        model._items.AddRange(items.Select(i => i.key));
 
         var facts = new Dictionary<SceneObject, ObjectFacts>();
         foreach (var file in scenes)
@@ -158,14 +197,19 @@ internal sealed class ActionModel
                 if (facts.TryGetValue(logic, out var g)) f.Conditions.UnionWith(g.Conditions.Count > 0 ? g.Conditions : g.Mentions);
 
         // The objects an action touches: the ones its objects name, again and again.
-        HashSet<SceneObject> Reach(IEnumerable<SceneObject> start)
+        // (An object played with only some of its components, as an item reaction takes only its own item, names only what they name.)
+        HashSet<SceneObject> Reach(IEnumerable<SceneObject> start, SceneObject? partly = null, Func<Component, bool>? plays = null)
         {
             var cluster = new HashSet<SceneObject>();
             var queue = new Queue<SceneObject>();
             foreach (var s in start) if (cluster.Add(s)) queue.Enqueue(s);
             while (queue.Count > 0)
-                if (facts.TryGetValue(queue.Dequeue(), out var f))
-                    foreach (var r in f.Refs) if (cluster.Add(r)) queue.Enqueue(r);
+            {
+                var o = queue.Dequeue();
+                if (!facts.TryGetValue(o, out var f)) continue;
+                var refs = o == partly && plays is not null ? f.Parts.Where(p => plays(p.Key)).SelectMany(p => p.Value.Refs) : f.Refs;
+                foreach (var r in refs) if (cluster.Add(r)) queue.Enqueue(r);
+            }
             return cluster;
         }
 
@@ -304,17 +348,30 @@ internal sealed class ActionModel
         }
 
         var followers = facts.Values.Where(f => f.Acts && f.Conditions.Count > 0).ToList();
-        Footprint Make(string id, string? scene, IEnumerable<SceneObject> start, SceneObject? place, IEnumerable<string> extra, IReadOnlyList<string> needs)
+        Footprint Make(string id, string? scene, IEnumerable<SceneObject> start, SceneObject? place, IEnumerable<string> extra, IReadOnlyList<string> needs, Func<Component, bool>? plays = null)
         {
             var reads = new HashSet<string>(extra, StringComparer.Ordinal);
             var writes = new HashSet<string>(extra, StringComparer.Ordinal);
-            var cluster = Reach(start);
+            var cluster = Reach(start, place, plays);
             // Activators that follow what the action writes act in turn: what they do is the action's too.
             for (var grown = true; grown;)
             {
                 grown = false;
                 foreach (var o in cluster)
-                    if (facts.TryGetValue(o, out var f)) { reads.UnionWith(f.Mentions); writes.UnionWith(f.Writes); }
+                {
+                    if (!facts.TryGetValue(o, out var f)) continue;
+                    if (o == place && plays is not null)
+                    {
+                        foreach (var (c, part) in f.Parts.Where(p => plays(p.Key)))
+                        {
+                            reads.UnionWith(part.Names);
+                            if (!part.Reader) writes.UnionWith(part.Names);
+                        }
+                        // Conditions on the object that follow logics elsewhere are read as the object is.
+                        reads.UnionWith(f.Conditions);
+                    }
+                    else { reads.UnionWith(f.Mentions); writes.UnionWith(f.Writes); }
+                }
                 foreach (var follower in followers)
                     if (!cluster.Contains(follower.Obj) && follower.Conditions.Overlaps(writes))
                     {
@@ -323,17 +380,27 @@ internal sealed class ActionModel
                     }
             }
             var entry = new HashSet<string>(StringComparer.Ordinal);
+            var placeNames = new HashSet<string>(StringComparer.Ordinal);
             if (place is not null)
             {
-                reads.UnionWith(Guard(place, []));
+                placeNames.UnionWith(Guard(place, []));
+                placeNames.IntersectWith(model._names);
+                reads.UnionWith(placeNames);
                 if (scene is not null && roomGuard.TryGetValue(scene, out var room)) entry.UnionWith(room);
             }
             reads.IntersectWith(model._names);
             writes.IntersectWith(model._names);
             entry.IntersectWith(model._names);
-            return new Footprint(id, reads, writes, needs, entry, scene);
+            return new Footprint(id, reads, writes, needs, entry, scene) { Place = placeNames };
         }
 
+        var onObject = new Dictionary<SceneObject, List<string>>();
+        void AddOn(SceneObject o, Footprint f)
+        {
+            model.Add(f);
+            if (!onObject.TryGetValue(o, out var list)) onObject[o] = list = [];
+            list.Add(f.Id);
+        }
         foreach (var file in scenes)
         {
             var puzzles = file.Objects.Where(o => o.Components.Any(c => c is ISolvablePuzzle)).Select(o => o.Transform).ToList();
@@ -345,16 +412,28 @@ internal sealed class ActionModel
                 if (o.Components.Any(c => c is ISolvablePuzzle))
                 {
                     var keys = o.Components.OfType<ISolvablePuzzle>().Select(p => p.PuzzleKey).Where(k => !string.IsNullOrEmpty(k));
-                    model.Add(Make(SolveId(file.Name, path), file.Name, [.. lineage, .. o.Transform.SelfAndDescendants(true)], o, keys, []));
+                    AddOn(o, Make(SolveId(file.Name, path), file.Name, [.. lineage, .. o.Transform.SelfAndDescendants(true)], o, keys, []) with { Puzzle = keys.Count() == 1 ? keys.First() : null });
                 }
                 if (puzzles.Any(p => o.Transform == p || o.Transform.IsChildOf(p))) continue;
-                if (IsTappable(o)) model.Add(Make(TapId(file.Name, path), file.Name, lineage, o, [], []) with { Coin = o.Components.Any(c => c is ICoinGiver) });
+                // A tap with no item in hand sets off no item reaction; an item sets off only the reactions that may take it.
+                if (IsTappable(o)) AddOn(o, Make(TapId(file.Name, path), file.Name, lineage, o, [], [], c => c is not IItemReactable) with { Coin = o.Components.Any(c => c is ICoinGiver) });
                 if (!o.Components.Any(c => c is IItemReactable)) continue;
                 foreach (var item in items)
                     if (Explorer.MayTake(o, item.key))
-                        model.Add(Make(UseId(file.Name, path, item.key), file.Name, lineage, o, [item.key], [item.key]));
+                        AddOn(o, Make(UseId(file.Name, path, item.key), file.Name, lineage, o, [item.key], [item.key], c => c is not IItemReactable r || Explorer.Takes(r, item.key)));
             }
         }
+        foreach (var (target, doors) in entrances)
+            foreach (var door in doors.Distinct())
+            {
+                var names = Guard(door, []);
+                names.UnionWith(facts[door].Conditions);
+                foreach (var (_, part) in Calls(door)) names.UnionWith(part.Names);
+                var actions = onObject.TryGetValue(door, out var ids) ? ids : [];
+                foreach (var id in actions) names.UnionWith(model._byId[id].Reads);
+                names.IntersectWith(model._names);
+                model._doors.Add(new Door(facts[door].Scene, target, actions, names));
+            }
         // Combining happens in the bar in any room: the two items, what they make, and the scenes' own combination rules.
         var processors = facts.Values.Where(f => f.Obj.Components.Any(c => c is IInvItemsCombinationProcessor)).Select(f => f.Obj).ToList();
         foreach (var onto in items)
@@ -449,7 +528,7 @@ internal sealed class ActionModel
             if (c is SqmActivator { logicBehaviour: { } logic } && logic.SceneObject != o) facts.FollowsObjects.Add(logic.SceneObject);
             // An activator without a logic of its own follows the first one on its object, as it does in play.
             if (c is SqmActivatorGm or SqmActivatorAnim && ((c as SqmActivator)?.logicBehaviour ?? o.GetComponent<SqmLogicBehaviourBase>()) is { } shows) facts.Shows.Add(shows);
-            var part = new Part(new(StringComparer.Ordinal), new(StringComparer.Ordinal), [], [], [], []);
+            var part = new Part(new(StringComparer.Ordinal), new(StringComparer.Ordinal), [], [], [], [], [], reader);
             facts.Parts[c] = part;
             void Name(string s)
             {
@@ -479,14 +558,14 @@ internal sealed class ActionModel
                         Name(s);
                         break;
                     case PersistentCall call:
-                        if (Holder(call.Target) is { } target) facts.Refs.Add(target);
+                        if (Holder(call.Target) is { } target) { facts.Refs.Add(target); part.Refs.Add(target); }
                         if (call.Target is Component or SceneObject) part.Calls.Add(call.Target);
                         if (Holder(call.Target) is { } switched && (call.Target is SceneObject || call.MethodName is "Enabled" or "SetActive")) part.Switches.Add(switched);
                         if (call.StaticArgument is string arg) Name(arg);
                         break;
                     case EngineObject e when Holder(e) is { } held:
                         if (e is SqmLogicBehaviourBase combined && combined != c) part.Logics.Add(combined);
-                        if (held != o) facts.Refs.Add(held);
+                        if (held != o) { facts.Refs.Add(held); part.Refs.Add(held); }
                         break;
                 }
             }

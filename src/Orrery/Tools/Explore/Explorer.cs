@@ -222,6 +222,7 @@ internal sealed class Explorer
         var positions = new Queue<Position>();
         var found = new Dictionary<string, Found>(StringComparer.Ordinal);
         var available = new HashSet<string>(StringComparer.Ordinal);
+        var cutBefore = PositionsCutOff;
         if (!Reset(node, node.Scene, [])) return;
         var first = new Position(0, node.Scene, View(), [], []);
         seen[(first.Scene, first.View)] = 0;
@@ -321,7 +322,8 @@ internal sealed class Explorer
         }
 
         var moves = found.Keys.ToList();
-        var follow = _reduction is not null && _settings.Reduce ? _reduction.Choose(moves, Held(node.Quest), node.Entered) : moves;
+        // A state whose views were not all walked may hide a door: its rooms are not known, so nothing is left out.
+        var follow = _reduction is not null && _settings.Reduce && PositionsCutOff == cutBefore ? _reduction.Choose(moves, new StateFacts(Held(node.Quest), node.Entered, node.Available, name => Done(node, name))) : moves;
         MovesLeftOut += moves.Count - follow.Count;
         _trace?.WriteLine($"state {node.Id} at depth {node.Depth}: {string.Join(" ", node.Quest.Select(q => q.Key + "=" + q.Value))}\n  moves: {string.Join(", ", moves.Select(m => found[m].Action.Label))}\n  followed: {string.Join(", ", follow.Select(m => found[m].Action.Label))}");
         foreach (var id in moves)
@@ -373,6 +375,18 @@ internal sealed class Explorer
         return System.Buffers.Binary.BinaryPrimitives.ReadUInt128LittleEndian(bytes);
     }
 
+    private IReadOnlyDictionary<string, List<string>>? _keysOf;
+
+    /// <summary>Whether the name is kept only under keys that are at their last value in the state: a game that goes only forward cannot change it.</summary>
+    private bool Done(StateNode node, string name)
+    {
+        _keysOf ??= _model!.KeysOf(_order.Checkpoints);
+        if (!_keysOf.TryGetValue(name, out var keys)) return false;
+        foreach (var key in keys)
+            if (!node.Quest.TryGetValue(key, out var value) || !_order.IsFinal(key, value)) return false;
+        return true;
+    }
+
     private static HashSet<string> Held(IReadOnlyDictionary<string, object> stored)
     {
         var held = new HashSet<string>(StringComparer.Ordinal);
@@ -415,22 +429,29 @@ internal sealed class Explorer
     }
 
     /// <summary>
-    /// The move that led here changed what the player can do only where the model says it may: an
-    /// action it can neither let be played nor stop (it writes nothing the action reads, nor
-    /// anything of its room's doors) is there after it exactly when it was there before.
+    /// The move that led here changed what the player can do only where the model says it may: in a
+    /// room the player could get into before and after, an action is there after it exactly when it
+    /// was there before unless the move wrote what decides its place, an item it needs or its
+    /// puzzle's solved flag; a room the player can get into after it and not before was opened by a
+    /// door from the rooms they could get into (the move is that door's, or writes what decides it).
     /// </summary>
     private void CheckAvailable(StateNode node)
     {
-        if (node.Parent < 0 || _nodes[node.Parent].Available is not { } before || node.Available is not { } after) return;
+        if (node.Parent < 0 || _nodes[node.Parent] is not { Available: { } before } parent || node.Available is not { } after) return;
         var move = node.Road[^1].Action;
         var footprint = _model!.Find(move.Id);
         if (footprint is null) return;
         foreach (var id in before.Union(after))
         {
             if (id == move.Id || before.Contains(id) == after.Contains(id) || _model.Find(id) is not { } other || other.Coin) continue;
-            if (footprint.Writes.Overlaps(other.Reads) || footprint.Writes.Overlaps(other.Entry)) continue;
+            var stays = other.Scene is null || (parent.Entered.Contains(other.Scene) && node.Entered.Contains(other.Scene));
+            if (footprint.Writes.Overlaps(other.Place) || footprint.Writes.Overlaps(other.Needs) || (other.Puzzle is { } p && footprint.Writes.Contains(p))) continue;
+            if (!stays && (footprint.Writes.Overlaps(other.Entry) || footprint.Writes.Overlaps(other.Reads))) continue;
             Doubt($"'{move.Label}' {(after.Contains(id) ? "let" : "stopped")} '{id}' {(after.Contains(id) ? "be played" : "from being played")}, though the model of actions says it cannot");
         }
+        if (node.Entered.Any(r => !parent.Entered.Contains(r))
+            && !_model.Doors.Any(d => parent.Entered.Contains(d.Scene) && !parent.Entered.Contains(d.Target) && (d.Actions.Contains(move.Id) || footprint.Writes.Overlaps(d.Names))))
+            Doubt($"'{move.Label}' opened {string.Join(", ", node.Entered.Where(r => !parent.Entered.Contains(r)))} though it opens no door the model of actions knows from the rooms open before");
     }
 
     /// <summary>Every view of a state can be left back to where the player arrived: else the player is stuck in it.</summary>
@@ -474,8 +495,9 @@ internal sealed class Explorer
     /// <summary>Plays the action's lines and lets the game settle; null when a line could not be played (its target is gone).</summary>
     private PlayedAction? PlayAction(PlayerAction action)
     {
+        var mark = _game.World.Routines.Started;
         if (!Play(action.Lines)) return null;
-        return new PlayedAction(action, Seconds(Settle()));
+        return new PlayedAction(action, Seconds(Settle(mark)));
     }
 
     private readonly struct Timing : IDisposable
@@ -500,7 +522,10 @@ internal sealed class Explorer
     /// item use, and past short delays and animations), a few more fixed frames, and then on while a
     /// scene loads or the screen fades. The seconds stepped, which the road waits at 60 frames a second.
     /// </summary>
-    private double Settle()
+    public long SettleCapped { get; private set; }
+    public long SettleLong { get; private set; }
+
+    private double Settle(long mark = long.MaxValue)
     {
         using var _ = new Timing(SettleClock);
         var stepped = 0.0;
@@ -512,7 +537,15 @@ internal sealed class Explorer
         for (var i = 0; i < 2; i++) Frame(FrameStep);
         if (_settings.SettleSeconds - stepped > 0) Frame(_settings.SettleSeconds - stepped);
         for (var i = 0; i < 2; i++) Frame(FrameStep);
+        var before = stepped;
+        var scene = _game.World.Scenes.ActiveScene;
         while ((Loading() || _game.World.TimeScale == 0f) && stepped < _settings.MaxSettleSeconds) Frame(_settings.SettleStep);
+        // A room just entered starts routines of its own (a pendulum, a flame): only the ones the action started are waited for.
+        if (_game.World.Scenes.ActiveScene != scene || stepped > before) mark = _game.World.Routines.Started;
+        var waited = stepped;
+        while (_game.World.Routines.AnyRunningSince(mark) && stepped - waited < _settings.MaxRoutineSeconds) Frame(_settings.SettleStep);
+        if (stepped - waited >= _settings.MaxRoutineSeconds) SettleCapped++;
+        else if (stepped > waited) SettleLong++;
         Frame(FrameStep);
         return stepped;
     }
@@ -624,15 +657,14 @@ internal sealed class Explorer
     }
 
     /// <summary>Whether some reaction of the object may take the item: reactions that name another item (or none) never do.</summary>
-    internal static bool MayTake(SceneObject o, string itemKey)
+    internal static bool MayTake(SceneObject o, string itemKey) => o.Components.OfType<IItemReactable>().Any(r => Takes(r, itemKey));
+
+    /// <summary>Whether the reaction may take the item: one that names another item (or none) never does, one that names none in its fields may take any.</summary>
+    internal static bool Takes(IItemReactable reaction, string itemKey)
     {
-        foreach (var reaction in o.Components.OfType<IItemReactable>())
-        {
-            var field = SerializedFields.Find(reaction.GetType(), "itemKey");
-            if (field?.GetValue(reaction) is not string wanted) return true;
-            if (wanted.Length > 0 && (wanted == itemKey || ItemKeyMask.IsInMask(itemKey, wanted))) return true;
-        }
-        return false;
+        var field = SerializedFields.Find(reaction.GetType(), "itemKey");
+        if (field?.GetValue(reaction) is not string wanted) return true;
+        return wanted.Length > 0 && (wanted == itemKey || ItemKeyMask.IsInMask(itemKey, wanted));
     }
 
     /// <summary>A preference value as a script word (quoted when it has blanks, quotes or '#', or is empty).</summary>

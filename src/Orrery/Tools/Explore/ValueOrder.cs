@@ -45,6 +45,26 @@ internal sealed class ValueOrder
         return (from ?? 0) is int a && to is int b && a < b;
     }
 
+    /// <summary>The checkpoints' stored keys, as declared.</summary>
+    public IEnumerable<string> Checkpoints => _checkpoints.Keys;
+
+    /// <summary>
+    /// Whether the stored value is as far forward as the key goes: a checkpoint at its last declared
+    /// value, an item used up, a puzzle solved. Moves that only go forward cannot change it again.
+    /// </summary>
+    public bool IsFinal(string key, object? value)
+    {
+        if (value is null) return false;
+        if (key.StartsWith(CheckpointManager.PREFIX_FOR_SERIALIZATION, StringComparison.Ordinal))
+        {
+            if (!_checkpoints.TryGetValue(key, out var declared)) return false;
+            var last = declared.Values.Count(v => v != declared.Default);
+            return Rank(declared, value as string) == last;
+        }
+        if (key.StartsWith(InventoryManager.PREFIX_FOR_SERIALIZATION, StringComparison.Ordinal)) return value is 0;
+        return key.EndsWith(QuestState.SolvedSuffix, StringComparison.Ordinal) && value is 1;
+    }
+
     /// <summary>The default first, then the other declared values in their order; a value not declared comes last.</summary>
     private static int Rank((string Default, string[] Values) declared, string? value)
     {
