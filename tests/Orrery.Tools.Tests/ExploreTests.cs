@@ -77,7 +77,15 @@ public sealed class ExploreTests
 
     // Three levers in the Garden, each thrown for good by a tap and none caring about the others:
     // every order of throwing them leads to the same state, so the reduction follows one of them.
+    // With all three down a door leads on to the ending.
     private const string Levers = """
+        { "name": "EndDoor", "position": [11.5, 3.6, 0], "components": [
+          { "type": "BoxCollider2D", "size": [1, 2] },
+          { "type": "SqmLogicBehaviour", "operation": "And", "paramPairs": [
+            { "stateKey": "lever1", "stateVal": "Down" }, { "stateKey": "lever2", "stateVal": "Down" }, { "stateKey": "lever3", "stateVal": "Down" } ] },
+          { "type": "SqmActivatorGm" },
+          { "type": "SceneLoadByName", "sceneName": "Ending", "minimalDelay": 0.25 },
+          { "type": "OnColliderClick", "OnClick": [{ "target": ".", "component": "SceneLoadByName", "method": "Load" }] } ] },
         { "name": "Lever1", "position": [5, 5, 0], "components": [
           { "type": "BoxCollider2D", "size": [1, 1] },
           { "type": "SqmChangeState", "sets": [{ "stateKey": "lever1", "stateVal": "Down" }] },
@@ -98,12 +106,26 @@ public sealed class ExploreTests
         { "name": "lever3", "defValue": "Up", "posibleValues": ["Up", "Down"] },
         """;
 
+    private static DeadEndFixture WithLevers(bool chestKeepsTheKey)
+    {
+        var fixture = new DeadEndFixture(chestKeepsTheKey, gardenObjects: Levers, gardenDeclarations: LeverDeclarations);
+        fixture.Write("build.json", """{ "scenes": ["Preloader", "MainMenu", "Room", "Garden", "Ending"] }""");
+        fixture.Write("scenes/Ending.scene.json", """
+            [
+              { "template": "UI" },
+              { "name": "Main Camera", "tag": "MainCamera", "position": [6.4, 3.6, -10], "components": [{ "type": "Camera", "orthographicSize": 3.6 }] },
+              { "name": "Checkpoints", "components": [{ "type": "CheckStatesContainer" }] },
+            ]
+            """);
+        return fixture;
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
     public void The_reduced_search_finds_the_dead_ends_the_full_search_finds_in_fewer_states(bool chestKeepsTheKey, int deadEnds)
     {
-        using var fixture = new DeadEndFixture(chestKeepsTheKey, gardenObjects: Levers, gardenDeclarations: LeverDeclarations);
+        using var fixture = WithLevers(chestKeepsTheKey);
 
         var reduced = ExploreRun.Explore(fixture.Root, new ExploreSettings(), TextWriter.Null);
         var full = ExploreRun.Explore(fixture.Root, new ExploreSettings { Reduce = false }, TextWriter.Null);
@@ -128,7 +150,7 @@ public sealed class ExploreTests
     [Fact]
     public void A_full_search_from_the_command_line_reports_the_dead_end_a_reduced_one_reports()
     {
-        using var fixture = new DeadEndFixture(chestKeepsTheKey: true, gardenObjects: Levers, gardenDeclarations: LeverDeclarations);
+        using var fixture = WithLevers(chestKeepsTheKey: true);
         string Run(params string[] extra)
         {
             var output = new StringWriter();
@@ -136,7 +158,7 @@ public sealed class ExploreTests
             return string.Join("\n", output.ToString().Split('\n').Where(l => l.Contains("dead end", StringComparison.Ordinal)).Select(l => l[..l.IndexOf(" (", l.IndexOf("after", StringComparison.Ordinal), StringComparison.Ordinal)]));
         }
         var reduced = Run();
-        Assert.Contains("explore: dead end 1 at depth 2 after 'use key on Chest': Garden can no longer be reached", reduced);
+        Assert.Contains("explore: dead end 1 at depth 2 after 'use key on Chest': Ending can no longer be reached", reduced);
         Assert.Equal(reduced, Run("--explore-full"));
     }
 

@@ -96,6 +96,10 @@ internal sealed class ActionModel
     }
 
     private readonly List<string> _items = [];
+    private readonly HashSet<string> _counters = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the name is a counter: moves only ever add to it.</summary>
+    public bool IsCounter(string name) => _counters.Contains(name);
 
     public Footprint? Find(string id) => _byId.TryGetValue(id, out var f) ? f : null;
 
@@ -175,7 +179,11 @@ internal sealed class ActionModel
     /// <param name="Switches">The objects its calls switch on or off (an object's own method), or whose parts they switch (a component's "Enabled").</param>
     /// <param name="Refs">The objects it names.</param>
     /// <param name="Reader">Whether it only tests what it names.</param>
-    private sealed record Part(HashSet<string> Names, HashSet<string> Loads, HashSet<(string Key, string Value)> Views, List<EngineObject> Calls, List<SqmLogicBehaviourBase> Logics, HashSet<SceneObject> Switches, HashSet<SceneObject> Refs, bool Reader);
+    private sealed record Part(HashSet<string> Names, HashSet<string> Loads, HashSet<(string Key, string Value)> Views, List<EngineObject> Calls, List<SqmLogicBehaviourBase> Logics, HashSet<SceneObject> Switches, HashSet<SceneObject> Refs, bool Reader)
+    {
+        /// <summary>The names it may change.</summary>
+        public HashSet<string> Written { get; } = new(StringComparer.Ordinal);
+    }
 
     public static ActionModel Build(LoadedContent content, IReadOnlySet<string> coinKeys)
     {
@@ -197,8 +205,9 @@ internal sealed class ActionModel
                 if (facts.TryGetValue(logic, out var g)) f.Conditions.UnionWith(g.Conditions.Count > 0 ? g.Conditions : g.Mentions);
 
         // The objects an action touches: the ones its objects name, again and again.
-        // (An object played with only some of its components, as an item reaction takes only its own item, names only what they name.)
-        HashSet<SceneObject> Reach(IEnumerable<SceneObject> start, SceneObject? partly = null, Func<Component, bool>? plays = null)
+        // An item reaction is set off only by its own item used on its own object: elsewhere in what
+        // an action touches (a stand that also turns when the orrery does) its parts do not count.
+        HashSet<SceneObject> Reach(IEnumerable<SceneObject> start, Func<SceneObject, Component, bool> counts)
         {
             var cluster = new HashSet<SceneObject>();
             var queue = new Queue<SceneObject>();
@@ -207,8 +216,9 @@ internal sealed class ActionModel
             {
                 var o = queue.Dequeue();
                 if (!facts.TryGetValue(o, out var f)) continue;
-                var refs = o == partly && plays is not null ? f.Parts.Where(p => plays(p.Key)).SelectMany(p => p.Value.Refs) : f.Refs;
-                foreach (var r in refs) if (cluster.Add(r)) queue.Enqueue(r);
+                foreach (var (c, part) in f.Parts)
+                    if (counts(o, c))
+                        foreach (var r in part.Refs) if (cluster.Add(r)) queue.Enqueue(r);
             }
             return cluster;
         }
@@ -348,11 +358,12 @@ internal sealed class ActionModel
         }
 
         var followers = facts.Values.Where(f => f.Acts && f.Conditions.Count > 0).ToList();
-        Footprint Make(string id, string? scene, IEnumerable<SceneObject> start, SceneObject? place, IEnumerable<string> extra, IReadOnlyList<string> needs, Func<Component, bool>? plays = null)
+        Footprint Make(string id, string? scene, IEnumerable<SceneObject> start, SceneObject? place, IEnumerable<string> extra, IReadOnlyList<string> needs, string? usedItem = null)
         {
+            bool Counts(SceneObject o, Component c) => c is not IItemReactable r || (o == place && usedItem is not null && Explorer.Takes(r, usedItem));
             var reads = new HashSet<string>(extra, StringComparer.Ordinal);
             var writes = new HashSet<string>(extra, StringComparer.Ordinal);
-            var cluster = Reach(start, place, plays);
+            var cluster = Reach(start, Counts);
             // Activators that follow what the action writes act in turn: what they do is the action's too.
             for (var grown = true; grown;)
             {
@@ -360,25 +371,24 @@ internal sealed class ActionModel
                 foreach (var o in cluster)
                 {
                     if (!facts.TryGetValue(o, out var f)) continue;
-                    if (o == place && plays is not null)
+                    foreach (var (c, part) in f.Parts)
                     {
-                        foreach (var (c, part) in f.Parts.Where(p => plays(p.Key)))
-                        {
-                            reads.UnionWith(part.Names);
-                            if (!part.Reader) writes.UnionWith(part.Names);
-                        }
-                        // Conditions on the object that follow logics elsewhere are read as the object is.
-                        reads.UnionWith(f.Conditions);
+                        if (!Counts(o, c)) continue;
+                        reads.UnionWith(part.Names);
+                        writes.UnionWith(part.Written);
                     }
-                    else { reads.UnionWith(f.Mentions); writes.UnionWith(f.Writes); }
+                    // The conditions it follows elsewhere are read as its own are.
+                    reads.UnionWith(f.Conditions);
                 }
                 foreach (var follower in followers)
                     if (!cluster.Contains(follower.Obj) && follower.Conditions.Overlaps(writes))
                     {
-                        foreach (var o in Reach([follower.Obj])) cluster.Add(o);
+                        foreach (var o in Reach([follower.Obj], Counts)) cluster.Add(o);
                         grown = true;
                     }
             }
+            if (Environment.GetEnvironmentVariable("TMPDUMP") == id)
+                foreach (var o in cluster) Console.Error.WriteLine($"DUMP {ObjectPaths.PathOf(o)}: {string.Join(" ", facts.TryGetValue(o, out var ff) ? ff.Mentions.Where(n => n.StartsWith("planet")) : [])}");
             var entry = new HashSet<string>(StringComparer.Ordinal);
             var placeNames = new HashSet<string>(StringComparer.Ordinal);
             if (place is not null)
@@ -416,11 +426,11 @@ internal sealed class ActionModel
                 }
                 if (puzzles.Any(p => o.Transform == p || o.Transform.IsChildOf(p))) continue;
                 // A tap with no item in hand sets off no item reaction; an item sets off only the reactions that may take it.
-                if (IsTappable(o)) AddOn(o, Make(TapId(file.Name, path), file.Name, lineage, o, [], [], c => c is not IItemReactable) with { Coin = o.Components.Any(c => c is ICoinGiver) });
+                if (IsTappable(o)) AddOn(o, Make(TapId(file.Name, path), file.Name, lineage, o, [], []) with { Coin = o.Components.Any(c => c is ICoinGiver) });
                 if (!o.Components.Any(c => c is IItemReactable)) continue;
                 foreach (var item in items)
                     if (Explorer.MayTake(o, item.key))
-                        AddOn(o, Make(UseId(file.Name, path, item.key), file.Name, lineage, o, [item.key], [item.key], c => c is not IItemReactable r || Explorer.Takes(r, item.key)));
+                        AddOn(o, Make(UseId(file.Name, path, item.key), file.Name, lineage, o, [item.key], [item.key], item.key));
             }
         }
         foreach (var (target, doors) in entrances)
@@ -443,8 +453,24 @@ internal sealed class ActionModel
                     var names = new[] { onto.key, dragged.key, onto.resultItemKey, dragged.resultItemKey }.Where(n => n.Length > 0);
                     model.Add(Make(CombineId(dragged.key, onto.key), null, processors, null, names, [onto.key, dragged.key]));
                 }
+        // What decides what a room holds: every name its objects mention and its actions read, and what combining reads.
+        foreach (var f in facts.Values)
+        {
+            if (!model._sceneNames.TryGetValue(f.Scene, out var set)) model._sceneNames[f.Scene] = set = new(StringComparer.Ordinal);
+            set.UnionWith(f.Mentions);
+            set.UnionWith(f.Conditions);
+        }
+        foreach (var a in model._byId.Values)
+            foreach (var (scene, set) in model._sceneNames)
+                if (a.Scene is null || a.Scene == scene) { set.UnionWith(a.Reads); set.UnionWith(a.Place); }
+        foreach (var set in model._sceneNames.Values) set.IntersectWith(model._names);
         return model;
     }
+
+    private readonly Dictionary<string, HashSet<string>> _sceneNames = new(StringComparer.Ordinal);
+
+    /// <summary>The names whose values decide what the room holds and what its actions do.</summary>
+    public IReadOnlySet<string> NamesOf(string scene) => _sceneNames.TryGetValue(scene, out var set) ? set : _names;
 
     /// <summary>The names of the quest: declared checkpoints, items, counters and puzzles' keys; the catalogue's items.</summary>
     private List<ItemInfo> ReadNames(LoadedContent content, IReadOnlySet<string> coinKeys)
@@ -482,7 +508,7 @@ internal sealed class ActionModel
                     foreach (var info in list.infosList) if (info?.name is { Length: > 0 } n) _names.Add(n);
                     break;
                 case CollectablesList_SO counters:
-                    foreach (var n in counters.counters) if (!string.IsNullOrEmpty(n)) _names.Add(n);
+                    foreach (var n in counters.counters) if (!string.IsNullOrEmpty(n)) { _names.Add(n); _counters.Add(n); }
                     break;
             }
         }
@@ -519,6 +545,7 @@ internal sealed class ActionModel
     private ObjectFacts Read(SceneObject o, string scene, List<ItemInfo> items)
     {
         var facts = new ObjectFacts { Obj = o, Scene = scene };
+        var onPuzzle = o.Components.Any(c => c is ISolvablePuzzle);
         foreach (var c in o.Components)
         {
             if (Ignored(c)) continue;
@@ -530,9 +557,10 @@ internal sealed class ActionModel
             if (c is SqmActivatorGm or SqmActivatorAnim && ((c as SqmActivator)?.logicBehaviour ?? o.GetComponent<SqmLogicBehaviourBase>()) is { } shows) facts.Shows.Add(shows);
             var part = new Part(new(StringComparer.Ordinal), new(StringComparer.Ordinal), [], [], [], [], [], reader);
             facts.Parts[c] = part;
-            void Name(string s)
+            void Name(string s, bool setting = false)
             {
                 if (_locations.Contains(s)) part.Loads.Add(s);
+                if (setting) return;
                 var found = new List<string>();
                 if (_names.Contains(s)) found.Add(s);
                 else if (s.Contains('*')) found.AddRange(items.Where(i => ItemKeyMask.IsInMask(i.key, s)).Select(i => i.key));
@@ -540,7 +568,7 @@ internal sealed class ActionModel
                 {
                     part.Names.Add(n);
                     facts.Mentions.Add(n);
-                    if (!reader) facts.Writes.Add(n);
+                    if (!reader) { facts.Writes.Add(n); part.Written.Add(n); }
                     if (condition) facts.Conditions.Add(n);
                 }
             }
@@ -554,8 +582,11 @@ internal sealed class ActionModel
                 }
                 switch (v.Value)
                 {
+                    // On a puzzle's object a word outside a state pair is a setting of the puzzle (the
+                    // cards of a memory board), no name of the quest: the puzzle reads and changes the
+                    // quest through its solved flag, its state pairs and what its events call.
                     case string s:
-                        Name(s);
+                        Name(s, setting: onPuzzle && v.Holder is not CheckStatePair);
                         break;
                     case PersistentCall call:
                         if (Holder(call.Target) is { } target) { facts.Refs.Add(target); part.Refs.Add(target); }
@@ -574,6 +605,7 @@ internal sealed class ActionModel
                 part.Names.Add(puzzle.PuzzleKey);
                 facts.Mentions.Add(puzzle.PuzzleKey);
                 facts.Writes.Add(puzzle.PuzzleKey);
+                part.Written.Add(puzzle.PuzzleKey);
                 if (condition) facts.Conditions.Add(puzzle.PuzzleKey);
             }
         }

@@ -100,8 +100,8 @@ internal sealed class Explorer
         if (_model is null || !_settings.Reduce) return;
         foreach (var id in Unknown) Doubt($"the model of actions does not know the action '{id}'");
         // The goal stays reached once reached: a room the player can walk into stays one.
-        foreach (var n in _nodes.Where(n => n.Expanded))
-            foreach (var next in n.Next.Select(i => _nodes[i]).Where(m => m.Expanded))
+        foreach (var n in _nodes.Where(n => n.Expanded && !n.Finished))
+            foreach (var next in n.Next.Select(i => _nodes[i]).Where(m => m.Expanded && !m.Finished))
                 foreach (var room in n.Entered.Where(r => !next.Entered.Contains(r)))
                     Doubt($"after '{next.Road[^1].Action.Label}' {room} could no longer be entered");
     }
@@ -171,6 +171,13 @@ internal sealed class Explorer
 
     public const string MainMenuName = "MainMenu";
 
+    /// <summary>What finishes the game: the ending, or while the game has none, every room of the build list.</summary>
+    private List<string> Goals => _goals ??= _game.World.Scenes.BuildList.Contains(DeadEndAnalysis.EndingScene)
+        ? [DeadEndAnalysis.EndingScene]
+        : [.. _game.World.Scenes.BuildList.Where(IsLocation)];
+
+    private List<string>? _goals;
+
     /// <summary>The rooms of the game: the build list without the start-up scene and the main menu.</summary>
     public bool IsLocation(string scene)
     {
@@ -223,6 +230,7 @@ internal sealed class Explorer
         var found = new Dictionary<string, Found>(StringComparer.Ordinal);
         var available = new HashSet<string>(StringComparer.Ordinal);
         var cutBefore = PositionsCutOff;
+        var barFull = false;
         if (!Reset(node, node.Scene, [])) return;
         var first = new Position(0, node.Scene, View(), [], []);
         seen[(first.Scene, first.View)] = 0;
@@ -235,26 +243,70 @@ internal sealed class Explorer
         {
             var p = positions.Dequeue();
             node.Entered.Add(p.Scene);
+            if (_settings.Reduce && _model is not null && Goals.All(node.Entered.Contains))
+            {
+                // The ending is in reach: the game can be finished from here, and since a room once in
+                // reach stays so (checked on every move followed), from every state after this one too.
+                node.Finished = node.Expanded = true;
+                node.Stored = null;
+                return;
+            }
             var here = ReferenceEquals(p, live);
             live = null;
+            void Arrive(PlayedAction played, string scene, UInt128 view)
+            {
+                if (seen.TryGetValue((scene, view), out var known))
+                {
+                    ways[p.Index].Add(known);
+                    return;
+                }
+                if (seen.Count >= _settings.MaxPositionsPerState)
+                {
+                    PositionsCutOff++;
+                    return;
+                }
+                var next = scene == p.Scene
+                    ? new Position(all.Count, scene, view, p.Entry, [.. p.InScene, played])
+                    : new Position(all.Count, scene, view, [.. p.Entry, .. p.InScene, played], []);
+                seen[(scene, view)] = next.Index;
+                ways[p.Index].Add(next.Index);
+                all.Add(next);
+                ways.Add([]);
+                positions.Enqueue(next);
+            }
+            // A view walked before where nothing its room's actions read differs has nothing new:
+            // its actions and where they lead are taken from then.
+            UInt128? placeKey = _settings.Reduce && _model is not null ? PlaceKey(node, p) : null;
+            if (placeKey is { } pk && _places.TryGetValue(pk, out var memo))
+            {
+                PositionsRecalled++;
+                available.UnionWith(memo.Actions);
+                barFull |= memo.BarFull;
+                foreach (var (played, scene, view) in memo.Leads) Arrive(played, scene, view);
+                continue;
+            }
+            var quiet = true;
+            var leads = new List<(PlayedAction, string, UInt128)>();
             List<PlayerAction>? actions = null;
+            var fullHere = false;
             for (var i = 0; actions is null || i < actions.Count; i++)
             {
                 if (!here)
                 {
-                    if (!Reset(node, p.Scene, p.InScene)) break;
+                    if (!Reset(node, p.Scene, p.InScene)) { quiet = false; break; }
                     here = true;
                 }
                 if (actions is null)
                 {
                     actions = Actions();
-                    CheckHeld(node);
+                    fullHere = BarFull();
+                    barFull |= fullHere;
                     foreach (var a in actions) available.Add(a.Id);
                     if (actions.Count == 0) break;
                 }
                 var action = actions![i];
                 // A move already found to change the state does the same from any view.
-                if (found.ContainsKey(action.Id)) continue;
+                if (found.ContainsKey(action.Id)) { quiet = false; continue; }
                 var footprint = _model?.Find(action.Id);
                 if (_model is not null && footprint is null) Unknown.Add(action.Id);
                 UInt128 reads = default;
@@ -271,6 +323,7 @@ internal sealed class Explorer
                 ActionsPlayed++;
                 if (played is null)
                 {
+                    quiet = false;
                     here = false;
                     continue;
                 }
@@ -282,6 +335,7 @@ internal sealed class Explorer
                     road.AddRange(p.InScene);
                     road.Add(played);
                     found[action.Id] = new Found(action, road, new Dictionary<string, object>(_game.Store.Snapshot(), StringComparer.Ordinal), ActiveScene);
+                    quiet = false;
                     here = false;
                     continue;
                 }
@@ -294,25 +348,11 @@ internal sealed class Explorer
                     continue;
                 }
                 here = false;
-                if (seen.TryGetValue((scene, view), out var known))
-                {
-                    ways[p.Index].Add(known);
-                    continue;
-                }
-                if (seen.Count >= _settings.MaxPositionsPerState)
-                {
-                    PositionsCutOff++;
-                    continue;
-                }
-                var next = scene == p.Scene
-                    ? new Position(all.Count, scene, view, p.Entry, [.. p.InScene, played])
-                    : new Position(all.Count, scene, view, [.. p.Entry, .. p.InScene, played], []);
-                seen[(scene, view)] = next.Index;
-                ways[p.Index].Add(next.Index);
-                all.Add(next);
-                ways.Add([]);
-                positions.Enqueue(next);
+                leads.Add((played, scene, view));
+                Arrive(played, scene, view);
             }
+            // Only a view where nothing changed the state is kept: a move found there has to be played again.
+            if (quiet && placeKey is { } key) _places[key] = new PlaceMemo([.. (actions ?? []).Select(a => a.Id)], leads, fullHere);
         }
         CheckWayBack(node, all, ways);
         if (_model is not null && _settings.Reduce)
@@ -322,8 +362,9 @@ internal sealed class Explorer
         }
 
         var moves = found.Keys.ToList();
-        // A state whose views were not all walked may hide a door: its rooms are not known, so nothing is left out.
-        var follow = _reduction is not null && _settings.Reduce && PositionsCutOff == cutBefore ? _reduction.Choose(moves, new StateFacts(Held(node.Quest), node.Entered, node.Available, name => Done(node, name))) : moves;
+        // A state whose views were not all walked may hide a door, and one with items the bar cannot
+        // show waits for moves the model does not know of: in either nothing is left out.
+        var follow = _reduction is not null && _settings.Reduce && PositionsCutOff == cutBefore && !barFull ? _reduction.Choose(moves, new StateFacts(Held(node.Quest), node.Entered, name => Done(node, name))) : moves;
         MovesLeftOut += moves.Count - follow.Count;
         _trace?.WriteLine($"state {node.Id} at depth {node.Depth}: {string.Join(" ", node.Quest.Select(q => q.Key + "=" + q.Value))}\n  moves: {string.Join(", ", moves.Select(m => found[m].Action.Label))}\n  followed: {string.Join(", ", follow.Select(m => found[m].Action.Label))}");
         foreach (var id in moves)
@@ -339,6 +380,31 @@ internal sealed class Explorer
     }
 
     // ---- what the reduction relies on, checked as the search goes ----
+
+    /// <summary>What a view held when it was walked with no move found in it: its actions, where those that change the view lead, and whether the bar was full.</summary>
+    private sealed record PlaceMemo(List<string> Actions, List<(PlayedAction Played, string Scene, UInt128 View)> Leads, bool BarFull);
+
+    private readonly Dictionary<UInt128, PlaceMemo> _places = [];
+
+    /// <summary>Views taken from an earlier walk instead of walked again.</summary>
+    public long PositionsRecalled { get; private set; }
+
+    /// <summary>
+    /// A view's room and the road into it from the room's start, with the stored values of every name
+    /// that room's objects and actions mention and of every item: all that decides what the view holds.
+    /// </summary>
+    private UInt128 PlaceKey(StateNode node, Position p)
+    {
+        var names = _model!.NamesOf(p.Scene);
+        var sb = new StringBuilder(p.Scene);
+        foreach (var step in p.InScene) sb.Append('|').Append(step.Action.Id);
+        sb.Append('#');
+        foreach (var (k, v) in node.Stored!.OrderBy(pair => pair.Key, StringComparer.Ordinal))
+            if (k.StartsWith(InventoryManager.PREFIX_FOR_SERIALIZATION, StringComparison.Ordinal) || names.Contains(_model.NameOf(k)))
+                sb.Append(k).Append('=').Append(QuestState.Describe(v)).Append('|');
+        var bytes = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString()));
+        return System.Buffers.Binary.BinaryPrimitives.ReadUInt128LittleEndian(bytes);
+    }
 
     private readonly ActionModel? _model;
     private readonly Reduction? _reduction;
@@ -395,14 +461,15 @@ internal sealed class Explorer
         return held;
     }
 
-    /// <summary>Every held item has its slot in the bar (an item the bar cannot show cannot be used).</summary>
-    private void CheckHeld(StateNode node)
+    /// <summary>
+    /// Whether the bar shows fewer items than the player holds: an item it cannot show cannot be
+    /// used until another one leaves the bar, which the model of actions does not foresee.
+    /// </summary>
+    private bool BarFull()
     {
-        if (_model is null || !_settings.Reduce) return;
         var slots = SceneObject.FindAllWithTag(TargetLocator.SlotTag);
         var shown = slots.Count(s => s.ActiveInHierarchy && s.GetComponent<UIItem>()?.item is not null);
-        var held = Held(_game.Store.Snapshot()).Count;
-        if (held > shown) Doubt($"in state {node.Id} the player holds {held} items and the bar shows {shown}: items it cannot show cannot be used");
+        return Held(_game.Store.Snapshot()).Count > shown;
     }
 
     /// <summary>
@@ -430,9 +497,9 @@ internal sealed class Explorer
 
     /// <summary>
     /// The move that led here changed what the player can do only where the model says it may: in a
-    /// room the player could get into before and after, an action is there after it exactly when it
-    /// was there before unless the move wrote what decides its place, an item it needs or its
-    /// puzzle's solved flag; a room the player can get into after it and not before was opened by a
+    /// room the player could get into before and after, a move (an action that writes) is there
+    /// after it exactly when it was there before unless the move wrote something it reads or an item
+    /// it needs; a room the player can get into after it and not before was opened by a
     /// door from the rooms they could get into (the move is that door's, or writes what decides it).
     /// </summary>
     private void CheckAvailable(StateNode node)
@@ -443,10 +510,11 @@ internal sealed class Explorer
         if (footprint is null) return;
         foreach (var id in before.Union(after))
         {
-            if (id == move.Id || before.Contains(id) == after.Contains(id) || _model.Find(id) is not { } other || other.Coin) continue;
+            // An action that writes nothing is no move: whether it is there does not matter to the reduction.
+            if (id == move.Id || before.Contains(id) == after.Contains(id) || _model.Find(id) is not { } other || other.Coin || other.Writes.Count == 0) continue;
+            if (footprint.Writes.Overlaps(other.Reads) || footprint.Writes.Overlaps(other.Needs)) continue;
             var stays = other.Scene is null || (parent.Entered.Contains(other.Scene) && node.Entered.Contains(other.Scene));
-            if (footprint.Writes.Overlaps(other.Place) || footprint.Writes.Overlaps(other.Needs) || (other.Puzzle is { } p && footprint.Writes.Contains(p))) continue;
-            if (!stays && (footprint.Writes.Overlaps(other.Entry) || footprint.Writes.Overlaps(other.Reads))) continue;
+            if (!stays && footprint.Writes.Overlaps(other.Entry)) continue;
             Doubt($"'{move.Label}' {(after.Contains(id) ? "let" : "stopped")} '{id}' {(after.Contains(id) ? "be played" : "from being played")}, though the model of actions says it cannot");
         }
         if (node.Entered.Any(r => !parent.Entered.Contains(r))

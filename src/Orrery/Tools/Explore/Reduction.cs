@@ -3,9 +3,8 @@ namespace Orrery.Tools.Explore;
 /// <summary>What the search knows of a state when it chooses the moves to follow.</summary>
 /// <param name="Held">The items the player holds.</param>
 /// <param name="Entered">The rooms the player can get into without changing the state.</param>
-/// <param name="Available">The actions the player could play in some view of the state (changing anything or not).</param>
 /// <param name="Done">Whether a name can no longer change: progress only goes forward, and it is at its last value.</param>
-internal sealed record StateFacts(IReadOnlySet<string> Held, IReadOnlySet<string> Entered, IReadOnlySet<string>? Available, Func<string, bool> Done);
+internal sealed record StateFacts(IReadOnlySet<string> Held, IReadOnlySet<string> Entered, Func<string, bool> Done);
 
 /// <summary>
 /// Which of a state's moves the search follows: a set of moves that no road of other moves can get
@@ -14,8 +13,8 @@ internal sealed record StateFacts(IReadOnlySet<string> Held, IReadOnlySet<string
 /// writes; a move that cannot be played here brings in what has to happen before it can (one
 /// reason is enough: the givers of an item it needs and the player does not hold; else, out of the
 /// player's reach, what opens the doors from the rooms they can get into to the ones they cannot;
-/// else, not to be got to, what decides whether it is there; else the writers of every name it
-/// reads). A name that can no longer change (at its last value in a game whose progress only goes
+/// else the writers of every name it
+/// reads). Moves that add to the same counter do not get in each other's way. A name that can no longer change (at its last value in a game whose progress only goes
 /// forward) brings in nothing. Of the sets grown from each move, the one with the fewest moves that
 /// can be played here is followed. docs/dead-end-finder.md says why this finds a dead end whenever
 /// there is one.
@@ -70,10 +69,18 @@ internal sealed class Reduction(ActionModel model)
                 foreach (var name in f.Writes)
                 {
                     if (state.Done(name)) continue;
+                    if (model.IsCounter(name))
+                    {
+                        // Moves that add to a counter come to the same count in either order: only the
+                        // moves that read it without adding to it, or whose place depends on it (a
+                        // piece that shows once the count is full), may be played differently.
+                        Take(model.ReadersOf(name).Where(r => !r.Writes.Contains(name) || r.Place.Contains(name)));
+                        continue;
+                    }
                     Take(model.ReadersOf(name));
                     Take(model.WritersOf(name));
                 }
-                Writers(f.Reads);
+                Writers(f.Reads.Where(name => !(model.IsCounter(name) && f.Writes.Contains(name) && !f.Place.Contains(name))));
             }
             else if (f.Puzzle is { } puzzle && state.Done(puzzle))
             {
@@ -94,11 +101,6 @@ internal sealed class Reduction(ActionModel model)
                     foreach (var id in door.Actions) if (model.Find(id) is { } d) Take([d]);
                     Writers(door.Names);
                 }
-            }
-            else if (f.Scene is not null && state.Available is { } available && !available.Contains(f.Id))
-            {
-                // In a room the player can get into but not to be got to: what puts it there has to change first.
-                Writers(f.Place);
             }
             else
             {

@@ -33,4 +33,10 @@ internal sealed class StateNode
     public List<int> Next { get; } = [];
 
     public bool Expanded { get; set; }
+
+    /// <summary>
+    /// Whether the game can be finished from here without changing the state (the ending is in
+    /// reach): a reduced search stops walking the state there and follows none of its moves.
+    /// </summary>
+    public bool Finished { get; set; }
 }
