@@ -453,24 +453,9 @@ internal sealed class ActionModel
                     var names = new[] { onto.key, dragged.key, onto.resultItemKey, dragged.resultItemKey }.Where(n => n.Length > 0);
                     model.Add(Make(CombineId(dragged.key, onto.key), null, processors, null, names, [onto.key, dragged.key]));
                 }
-        // What decides what a room holds: every name its objects mention and its actions read, and what combining reads.
-        foreach (var f in facts.Values)
-        {
-            if (!model._sceneNames.TryGetValue(f.Scene, out var set)) model._sceneNames[f.Scene] = set = new(StringComparer.Ordinal);
-            set.UnionWith(f.Mentions);
-            set.UnionWith(f.Conditions);
-        }
-        foreach (var a in model._byId.Values)
-            foreach (var (scene, set) in model._sceneNames)
-                if (a.Scene is null || a.Scene == scene) { set.UnionWith(a.Reads); set.UnionWith(a.Place); }
-        foreach (var set in model._sceneNames.Values) set.IntersectWith(model._names);
         return model;
     }
 
-    private readonly Dictionary<string, HashSet<string>> _sceneNames = new(StringComparer.Ordinal);
-
-    /// <summary>The names whose values decide what the room holds and what its actions do.</summary>
-    public IReadOnlySet<string> NamesOf(string scene) => _sceneNames.TryGetValue(scene, out var set) ? set : _names;
 
     /// <summary>The names of the quest: declared checkpoints, items, counters and puzzles' keys; the catalogue's items.</summary>
     private List<ItemInfo> ReadNames(LoadedContent content, IReadOnlySet<string> coinKeys)

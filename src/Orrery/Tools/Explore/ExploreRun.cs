@@ -78,8 +78,8 @@ internal static class ExploreRun
         var rooms = e.Nodes.SelectMany(n => n.Entered).Distinct().Order(StringComparer.Ordinal).ToList();
         stdout.WriteLine($"explore: {e.Nodes.Count} states, {e.ActionsPlayed} actions played, {e.Resets} restarts in {e.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s; rooms entered: {string.Join(", ", rooms)}");
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"explore: time spent starting rooms {e.StartClock.Elapsed.TotalSeconds:0.00} s, letting the game settle {e.SettleClock.Elapsed.TotalSeconds:0.00} s, playing actions {e.PlayClock.Elapsed.TotalSeconds:0.00} s; settles longer {e.SettleLong}, capped {e.SettleCapped}"));
-        if (e.MovesLeftOut > 0 || e.ActionsSkipped > 0 || e.PositionsRecalled > 0)
-            stdout.WriteLine($"explore: reduced: {e.MovesLeftOut} moves left out (a stubborn set kept another order of them), {e.ActionsSkipped} actions not played again where nothing they read had changed, {e.PositionsRecalled} views not walked again where nothing their room reads had changed (--explore-full searches without)");
+        if (e.MovesLeftOut > 0 || e.ActionsSkipped > 0)
+            stdout.WriteLine($"explore: reduced: {e.MovesLeftOut} moves left out (a stubborn set kept another order of them), {e.ActionsSkipped} actions not played again where nothing they read had changed (--explore-full searches without)");
         if (e.PositionsCutOff > 0) stdout.WriteLine($"explore: {e.PositionsCutOff} views were left out (more than {new ExploreSettings().MaxPositionsPerState} in one state)");
         if (e.CutShort is { } cut)
         {

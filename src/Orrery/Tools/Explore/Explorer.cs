@@ -274,39 +274,24 @@ internal sealed class Explorer
                 ways.Add([]);
                 positions.Enqueue(next);
             }
-            // A view walked before where nothing its room's actions read differs has nothing new:
-            // its actions and where they lead are taken from then.
-            UInt128? placeKey = _settings.Reduce && _model is not null ? PlaceKey(node, p) : null;
-            if (placeKey is { } pk && _places.TryGetValue(pk, out var memo))
-            {
-                PositionsRecalled++;
-                available.UnionWith(memo.Actions);
-                barFull |= memo.BarFull;
-                foreach (var (played, scene, view) in memo.Leads) Arrive(played, scene, view);
-                continue;
-            }
-            var quiet = true;
-            var leads = new List<(PlayedAction, string, UInt128)>();
             List<PlayerAction>? actions = null;
-            var fullHere = false;
             for (var i = 0; actions is null || i < actions.Count; i++)
             {
                 if (!here)
                 {
-                    if (!Reset(node, p.Scene, p.InScene)) { quiet = false; break; }
+                    if (!Reset(node, p.Scene, p.InScene)) break;
                     here = true;
                 }
                 if (actions is null)
                 {
                     actions = Actions();
-                    fullHere = BarFull();
-                    barFull |= fullHere;
+                    barFull |= BarFull();
                     foreach (var a in actions) available.Add(a.Id);
                     if (actions.Count == 0) break;
                 }
                 var action = actions![i];
                 // A move already found to change the state does the same from any view.
-                if (found.ContainsKey(action.Id)) { quiet = false; continue; }
+                if (found.ContainsKey(action.Id)) continue;
                 var footprint = _model?.Find(action.Id);
                 if (_model is not null && footprint is null) Unknown.Add(action.Id);
                 UInt128 reads = default;
@@ -323,7 +308,6 @@ internal sealed class Explorer
                 ActionsPlayed++;
                 if (played is null)
                 {
-                    quiet = false;
                     here = false;
                     continue;
                 }
@@ -335,7 +319,6 @@ internal sealed class Explorer
                     road.AddRange(p.InScene);
                     road.Add(played);
                     found[action.Id] = new Found(action, road, new Dictionary<string, object>(_game.Store.Snapshot(), StringComparer.Ordinal), ActiveScene);
-                    quiet = false;
                     here = false;
                     continue;
                 }
@@ -348,11 +331,8 @@ internal sealed class Explorer
                     continue;
                 }
                 here = false;
-                leads.Add((played, scene, view));
                 Arrive(played, scene, view);
             }
-            // Only a view where nothing changed the state is kept: a move found there has to be played again.
-            if (quiet && placeKey is { } key) _places[key] = new PlaceMemo([.. (actions ?? []).Select(a => a.Id)], leads, fullHere);
         }
         CheckWayBack(node, all, ways);
         if (_model is not null && _settings.Reduce)
@@ -380,31 +360,6 @@ internal sealed class Explorer
     }
 
     // ---- what the reduction relies on, checked as the search goes ----
-
-    /// <summary>What a view held when it was walked with no move found in it: its actions, where those that change the view lead, and whether the bar was full.</summary>
-    private sealed record PlaceMemo(List<string> Actions, List<(PlayedAction Played, string Scene, UInt128 View)> Leads, bool BarFull);
-
-    private readonly Dictionary<UInt128, PlaceMemo> _places = [];
-
-    /// <summary>Views taken from an earlier walk instead of walked again.</summary>
-    public long PositionsRecalled { get; private set; }
-
-    /// <summary>
-    /// A view's room and the road into it from the room's start, with the stored values of every name
-    /// that room's objects and actions mention and of every item: all that decides what the view holds.
-    /// </summary>
-    private UInt128 PlaceKey(StateNode node, Position p)
-    {
-        var names = _model!.NamesOf(p.Scene);
-        var sb = new StringBuilder(p.Scene);
-        foreach (var step in p.InScene) sb.Append('|').Append(step.Action.Id);
-        sb.Append('#');
-        foreach (var (k, v) in node.Stored!.OrderBy(pair => pair.Key, StringComparer.Ordinal))
-            if (k.StartsWith(InventoryManager.PREFIX_FOR_SERIALIZATION, StringComparison.Ordinal) || names.Contains(_model.NameOf(k)))
-                sb.Append(k).Append('=').Append(QuestState.Describe(v)).Append('|');
-        var bytes = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString()));
-        return System.Buffers.Binary.BinaryPrimitives.ReadUInt128LittleEndian(bytes);
-    }
 
     private readonly ActionModel? _model;
     private readonly Reduction? _reduction;
