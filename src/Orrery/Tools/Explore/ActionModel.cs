@@ -387,8 +387,6 @@ internal sealed class ActionModel
                         grown = true;
                     }
             }
-            if (Environment.GetEnvironmentVariable("TMPDUMP") == id)
-                foreach (var o in cluster) Console.Error.WriteLine($"DUMP {ObjectPaths.PathOf(o)}: {string.Join(" ", facts.TryGetValue(o, out var ff) ? ff.Mentions.Where(n => n.StartsWith("planet")) : [])}");
             var entry = new HashSet<string>(StringComparer.Ordinal);
             var placeNames = new HashSet<string>(StringComparer.Ordinal);
             if (place is not null)
@@ -522,7 +520,13 @@ internal sealed class ActionModel
 
     /// <summary>Components that only test names (conditions, activators, item reactions that call others): they read, never write.</summary>
     private static bool OnlyReads(Component c) =>
-        c is SqmLogicBehaviour or SqmLogicBehavioursSet or SqmOnChangeLogicBehaviour or SqmOnChangeCoins or SqmActivator or SqmActivatorAnim or OnReactWithItemCallback;
+        c is SqmLogicBehaviour or SqmLogicBehavioursSet or SqmOnChangeLogicBehaviour or SqmOnChangeCoins or SqmActivator or SqmActivatorAnim or OnReactWithItemCallback or OnCollectableChange;
+
+    /// <summary>
+    /// Components that watch a counter and call others when it changes: the counter is their condition,
+    /// and what they call happens with every move that adds to it.
+    /// </summary>
+    private static bool WatchesCounter(Component c) => c is OnCollectableChange;
 
     /// <summary>Components that say nothing about what an action does: declarations, hints (a hint is taken, not played).</summary>
     private static bool Ignored(Component c) => c is CheckStatesContainer or Hint;
@@ -535,8 +539,8 @@ internal sealed class ActionModel
         {
             if (Ignored(c)) continue;
             var reader = OnlyReads(c);
-            var condition = c is SqmLogicBehaviourBase;
-            if (c is IActivator and not SqmActivatorGm) facts.Acts = true;
+            var condition = c is SqmLogicBehaviourBase || WatchesCounter(c);
+            if (c is IActivator and not SqmActivatorGm || WatchesCounter(c)) facts.Acts = true;
             if (c is SqmActivator { logicBehaviour: { } logic } && logic.SceneObject != o) facts.FollowsObjects.Add(logic.SceneObject);
             // An activator without a logic of its own follows the first one on its object, as it does in play.
             if (c is SqmActivatorGm or SqmActivatorAnim && ((c as SqmActivator)?.logicBehaviour ?? o.GetComponent<SqmLogicBehaviourBase>()) is { } shows) facts.Shows.Add(shows);
