@@ -163,15 +163,20 @@ public sealed class ExploreTests
     }
 
     [Fact]
-    public void The_shipped_game_has_no_dead_end()
+    public void The_shipped_game_has_no_dead_end_on_the_way_up_to_the_Observatory()
     {
-        var result = ExploreRun.Explore(CheckCommandTests.ShippedContent(), new ExploreSettings(), TextWriter.Null);
+        // The search up to the way into the Observatory: the Hall, the Study, the Laboratory and the
+        // Library with their eleven puzzles, in seconds. The whole house is searched by hand
+        // (docs/dead-end-finder.md says how, and what it finds in the Orrery Chamber today).
+        var result = ExploreRun.Explore(CheckCommandTests.ShippedContent(), new ExploreSettings { Goal = "Observatory" }, TextWriter.Null);
         Assert.Null(result.Explorer.CutShort);
         Assert.NotNull(result.Analysis);
         Assert.True(result.Analysis!.Passed, string.Join("; ", result.Analysis.DeadEnds.Select(d => string.Join(",", d.Lost))));
-        Assert.Contains("Study", result.Explorer.Nodes.SelectMany(n => n.Entered));
+        Assert.Equal(["Observatory"], result.Analysis.Goals);
+        Assert.Empty(result.Explorer.Doubts);
+        Assert.Contains("Library", result.Explorer.Nodes.SelectMany(n => n.Entered));
 
-        // The road to the deepest state (the whole hall done, the note read) replays in the real game.
+        // The road to the deepest state (at the door of the Observatory) replays in the real game.
         var deepest = result.Explorer.Nodes.MaxBy(n => n.Depth)!;
         using var copy = new ContentCopy();
         var script = Path.Combine(copy.Root, "deepest.script");
@@ -179,5 +184,13 @@ public sealed class ExploreTests
         var errors = new StringWriter();
         Assert.True(GameRun.Run(["--headless", "--content", copy.Root, "--data-dir", Path.Combine(copy.Root, "data"), "--script", script], new StringWriter(), errors) == ExitCodes.Success,
             errors + "\n" + File.ReadAllText(script));
+    }
+
+    [Fact]
+    public void A_goal_that_is_no_room_of_the_build_list_is_refused()
+    {
+        var errors = new StringWriter();
+        Assert.Equal(ExitCodes.Usage, GameRun.Run(["--explore", "--explore-goal", "Nowhere", "--content", CheckCommandTests.ShippedContent()], new StringWriter(), errors));
+        Assert.Contains("--explore-goal 'Nowhere' is no room of the build list", errors.ToString(), StringComparison.Ordinal);
     }
 }

@@ -16,6 +16,13 @@ internal static class ToolOptions
             case "--explore-full": noValue(); o = o with { ExploreFull = true }; return true;
             case "--explore-states": o = o with { ExploreMaxStates = Positive(name, value()) }; return true;
             case "--explore-seconds": o = o with { ExploreMaxSeconds = Seconds(name, value()) }; return true;
+            case "--explore-goal":
+                {
+                    var scene = value();
+                    if (string.IsNullOrWhiteSpace(scene)) throw new CommandLineException($"{name} needs a value");
+                    o = o with { ExploreGoal = scene };
+                    return true;
+                }
             case "--explore-trace":
                 {
                     var file = value();

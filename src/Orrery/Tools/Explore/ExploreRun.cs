@@ -18,7 +18,12 @@ internal static class ExploreRun
 
     public static int Run(GameOptions options, string root, TextWriter stdout, TextWriter stderr)
     {
-        var settings = new ExploreSettings { MaxStates = options.ExploreMaxStates, MaxSeconds = options.ExploreMaxSeconds, Reduce = !options.ExploreFull, TraceFile = options.ExploreTrace };
+        if (options.ExploreGoal is { } wanted && !IsLocation(new ContentLibrary(root, new ContentDiagnostics { LogErrors = false }).BuildList, wanted))
+        {
+            stderr.WriteLine($"explore: --explore-goal '{wanted}' is no room of the build list");
+            return ExitCodes.Usage;
+        }
+        var settings = new ExploreSettings { MaxStates = options.ExploreMaxStates, MaxSeconds = options.ExploreMaxSeconds, Reduce = !options.ExploreFull, TraceFile = options.ExploreTrace, Goal = options.ExploreGoal };
         var roads = Path.GetFullPath(options.RoadsDirectory ?? DefaultRoadsFolder);
         var result = Explore(root, settings, stdout);
         return Report(result, roads, stdout, stderr);
@@ -50,7 +55,7 @@ internal static class ExploreRun
             var explorer = new Explorer(game, settings, progress, new QuestState(coins), model, ValueOrder.Of(content));
             explorer.Run();
             var build = library.BuildList;
-            var analysis = explorer.StartProblem is null && explorer.CutShort is null ? new DeadEndAnalysis(explorer.Nodes, build, s => IsLocation(build, s)) : null;
+            var analysis = explorer.StartProblem is null && explorer.CutShort is null ? new DeadEndAnalysis(explorer.Nodes, build, s => IsLocation(build, s), settings.Goal) : null;
             return new Result(explorer, analysis, build, errors);
         }
         finally
@@ -88,7 +93,8 @@ internal static class ExploreRun
         }
         foreach (var trap in e.Traps) stdout.WriteLine($"explore: stuck: {trap}");
         var a = result.Analysis!;
-        var goal = a.Goals.Count == 1 && a.Goals[0] == DeadEndAnalysis.EndingScene ? "the ending" : "every room of the build list (" + string.Join(", ", a.Goals) + ")";
+        var goal = a.Goals.Count != 1 ? "every room of the build list (" + string.Join(", ", a.Goals) + ")"
+            : a.Goals[0] == DeadEndAnalysis.EndingScene ? "the ending" : "the way into " + a.Goals[0];
         foreach (var never in a.NeverReached) stdout.WriteLine($"explore: '{never}' is never reached from a new game");
         if (e.Doubts.Count > 0)
         {

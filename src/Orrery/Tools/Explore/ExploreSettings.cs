@@ -33,6 +33,13 @@ internal sealed record ExploreSettings
     /// <summary>A file to write the model of actions and each state's moves to, found and followed (--explore-trace).</summary>
     public string? TraceFile { get; init; }
 
+    /// <summary>
+    /// A room that counts as the end of the search instead of the ending (--explore-goal): the game is
+    /// searched only up to entering it, so a designer can check the rooms before it while later ones
+    /// are being built, and a test can search part of the house quickly.
+    /// </summary>
+    public string? Goal { get; init; }
+
     /// <summary>Different views (close-ups, rooms) explored per state before the rest is left out, reported.</summary>
     public int MaxPositionsPerState { get; init; } = 64;
 }

@@ -172,9 +172,7 @@ internal sealed class Explorer
     public const string MainMenuName = "MainMenu";
 
     /// <summary>What finishes the game: the ending, or while the game has none, every room of the build list.</summary>
-    private List<string> Goals => _goals ??= _game.World.Scenes.BuildList.Contains(DeadEndAnalysis.EndingScene)
-        ? [DeadEndAnalysis.EndingScene]
-        : [.. _game.World.Scenes.BuildList.Where(IsLocation)];
+    private List<string> Goals => _goals ??= DeadEndAnalysis.GoalsOf(_game.World.Scenes.BuildList, IsLocation, _settings.Goal);
 
     private List<string>? _goals;
 
@@ -243,7 +241,7 @@ internal sealed class Explorer
         {
             var p = positions.Dequeue();
             node.Entered.Add(p.Scene);
-            if (_settings.Reduce && _model is not null && Goals.All(node.Entered.Contains))
+            if ((_settings.Goal is not null || (_settings.Reduce && _model is not null)) && Goals.All(node.Entered.Contains))
             {
                 // The ending is in reach: the game can be finished from here, and since a room once in
                 // reach stays so (checked on every move followed), from every state after this one too.
