@@ -35,6 +35,10 @@ find content -name '*.json' -not -path 'content/art/*' -print0 | NODE_PATH=/usr/
   process.exit(bad ? 1 : 0);'
 
 echo "content tools: dead-end finder"
+# The search plays the game headless many hundred times over: an optimised build halves its time.
+# It goes up to the way into the Observatory; docs/dead-end-finder.md says why the whole house is
+# searched by hand for now.
+dotnet build src/Orrery/Orrery.csproj -c Release -v quiet -nologo
 roads=$(mktemp -d)
 trap 'rm -rf "$roads"' EXIT
-game --explore --roads "$roads" --explore-seconds 540
+dotnet src/Orrery/bin/Release/net10.0/Orrery.dll --explore --explore-goal Observatory --roads "$roads" --explore-seconds 540

@@ -8,7 +8,7 @@ namespace Orrery.Tools.Tests;
 /// </summary>
 internal sealed class DeadEndFixture : IDisposable
 {
-    public DeadEndFixture(bool chestKeepsTheKey, string extraObjects = "", string extraDeclarations = "")
+    public DeadEndFixture(bool chestKeepsTheKey, string extraObjects = "", string extraDeclarations = "", string gardenObjects = "", string gardenDeclarations = "")
     {
         var shipped = CheckCommandTests.ShippedContent();
         Root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "orrery-tools-tests", Guid.NewGuid().ToString("N"));
@@ -101,11 +101,12 @@ internal sealed class DeadEndFixture : IDisposable
               },
             ]
             """);
-        Write("scenes/Garden.scene.json", """
+        Write("scenes/Garden.scene.json", $$"""
             [
               { "template": "UI" },
               { "name": "Main Camera", "tag": "MainCamera", "position": [6.4, 3.6, -10], "components": [{ "type": "Camera", "orthographicSize": 3.6 }] },
-              { "name": "Checkpoints", "components": [{ "type": "CheckStatesContainer" }] },
+              { "name": "Checkpoints", "components": [{ "type": "CheckStatesContainer", "infosList": [{{gardenDeclarations}}] }] },
+              {{gardenObjects}}
               {
                 "name": "Gate",
                 "position": [2, 3.6, 0],

@@ -18,6 +18,7 @@ public sealed class RoutineScheduler
         public bool AtEndOfFrame;
         public RoutineHandle? WaitingOn;
         public Func<bool>? Until;
+        public long Number;
     }
 
     private readonly World _world;
@@ -29,6 +30,21 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
+    /// <summary>How many routines have been started so far: a mark for <see cref="AnyRunningSince"/>.</summary>
+    public long Started { get; private set; }
+
+    /// <summary>
+    /// Whether a routine started after the mark (a value of <see cref="Started"/>) is still running:
+    /// a tool that waits for what an action set off asks this, so routines that run for good (a
+    /// pendulum, a flicker) started before the mark do not keep it waiting.
+    /// </summary>
+    public bool AnyRunningSince(long mark)
+    {
+        foreach (var r in _running)
+            if (r.Number > mark) return true;
+        return false;
+    }
+
     internal RoutineHandle Start(Behaviour owner, IEnumerator<Wait?> body)
     {
         var handle = new RoutineHandle();
@@ -38,7 +54,7 @@ public sealed class RoutineScheduler
             handle.FinishedFrame = _world.FrameCount;
             return handle;
         }
-        var r = new Running { Owner = owner, Body = body, Handle = handle };
+        var r = new Running { Owner = owner, Body = body, Handle = handle, Number = ++Started };
         handle.IsRunning = true;
         _running.Add(r);
         Step(r);

@@ -34,6 +34,9 @@ public static class CommandLineParser
           --explore             Search every state a player can reach for dead ends; exit 0 only when none.
           --explore-states N    Stop the search (and fail) after N states (default 200000).
           --explore-seconds S   Stop the search (and fail) after S seconds (default 540).
+          --explore-full        Search every move of every state (no reduction), to compare with the reduced search.
+          --explore-goal SCENE  Search only up to entering this room of the build list, which stands for the ending.
+          --explore-trace FILE  Write what the reduction knows of each action, and each state's moves found and followed.
           --roads DIR           Where --explore writes the replayable road to each dead end (default: explore-roads).
           --schema              Write the content's JSON schema (content/schema/) and name it in every content file.
           --designer            Designer mode: F5 reloads the room from its files, F1 shows the state inspector,

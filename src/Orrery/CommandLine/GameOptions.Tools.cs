@@ -13,6 +13,15 @@ public sealed partial record GameOptions
 
     public double ExploreMaxSeconds { get; init; } = 540;
 
+    /// <summary>--explore-full: search every move of every state, without the reduction.</summary>
+    public bool ExploreFull { get; init; }
+
+    /// <summary>--explore-goal SCENE: search only up to entering this room, which stands for the ending.</summary>
+    public string? ExploreGoal { get; init; }
+
+    /// <summary>--explore-trace FILE: the model of actions and each state's moves, found and followed.</summary>
+    public string? ExploreTrace { get; init; }
+
     /// <summary>Where the explorer writes its roads; null: "explore-roads" in the current folder.</summary>
     public string? RoadsDirectory { get; init; }
 

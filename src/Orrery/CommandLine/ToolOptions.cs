@@ -13,8 +13,23 @@ internal static class ToolOptions
             case "--explore": noValue(); o = o with { Explore = true }; return true;
             case "--schema": noValue(); o = o with { Schema = true }; return true;
             case "--designer": noValue(); o = o with { Designer = true }; return true;
+            case "--explore-full": noValue(); o = o with { ExploreFull = true }; return true;
             case "--explore-states": o = o with { ExploreMaxStates = Positive(name, value()) }; return true;
             case "--explore-seconds": o = o with { ExploreMaxSeconds = Seconds(name, value()) }; return true;
+            case "--explore-goal":
+                {
+                    var scene = value();
+                    if (string.IsNullOrWhiteSpace(scene)) throw new CommandLineException($"{name} needs a value");
+                    o = o with { ExploreGoal = scene };
+                    return true;
+                }
+            case "--explore-trace":
+                {
+                    var file = value();
+                    if (string.IsNullOrWhiteSpace(file)) throw new CommandLineException($"{name} needs a value");
+                    o = o with { ExploreTrace = file };
+                    return true;
+                }
             case "--roads":
                 {
                     var dir = value();

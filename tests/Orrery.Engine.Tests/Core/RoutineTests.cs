@@ -88,6 +88,20 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_mark_tells_the_routines_started_after_it_from_the_ones_that_were_already_running()
+    {
+        _t.StartRoutine(_t.Forever());
+        var mark = _world.Routines.Started;
+        Assert.False(_world.Routines.AnyRunningSince(mark));
+
+        _t.StartRoutine(_t.Seconds(0.5f));
+        Assert.True(_world.Routines.AnyRunningSince(mark));
+        _world.RunFrames(31);
+        Assert.False(_world.Routines.AnyRunningSince(mark));
+        Assert.Equal(1, _world.Routines.Count);
+    }
+
+    [Fact]
     public void Routines_cannot_start_on_an_inactive_object_and_can_be_stopped_by_handle()
     {
         _t.SceneObject.SetActive(false);

@@ -12,10 +12,9 @@ namespace Orrery.Tools.Explore;
 /// </summary>
 internal static class CoinKeys
 {
-    public static IReadOnlySet<string> Of(string contentRoot)
+    public static IReadOnlySet<string> Of(LoadedContent content)
     {
         var keys = new HashSet<string>(StringComparer.Ordinal);
-        var content = LoadedContent.Load(contentRoot);
         foreach (var file in content.Scenes)
         {
             foreach (var giver in file.Components.OfType<ICoinGiver>().OfType<Component>())

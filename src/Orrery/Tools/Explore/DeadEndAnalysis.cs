@@ -9,9 +9,15 @@ internal sealed class DeadEndAnalysis
     /// <summary>The scene whose entry ends the game, once the game has one.</summary>
     public const string EndingScene = "Ending";
 
-    public DeadEndAnalysis(IReadOnlyList<StateNode> nodes, IReadOnlyList<string> buildList, Func<string, bool> isLocation)
+    /// <summary>What the search must reach: the room it was given, else the ending, else every room of the build list.</summary>
+    public static List<string> GoalsOf(IReadOnlyList<string> buildList, Func<string, bool> isLocation, string? goal) =>
+        goal is not null ? [goal]
+        : buildList.Contains(EndingScene) ? [EndingScene]
+        : [.. buildList.Where(isLocation)];
+
+    public DeadEndAnalysis(IReadOnlyList<StateNode> nodes, IReadOnlyList<string> buildList, Func<string, bool> isLocation, string? goalRoom = null)
     {
-        Goals = buildList.Contains(EndingScene) ? [EndingScene] : [.. buildList.Where(isLocation)];
+        Goals = GoalsOf(buildList, isLocation, goalRoom);
         var previous = new List<int>[nodes.Count];
         for (var i = 0; i < nodes.Count; i++) previous[i] = [];
         foreach (var n in nodes)

@@ -4,6 +4,7 @@ using Orrery.Engine.Content;
 using Orrery.Engine.Diagnostics;
 using Orrery.Engine.Localization;
 using Orrery.Hosting;
+using Orrery.Tools.Check;
 
 namespace Orrery.Tools.Explore;
 
@@ -17,7 +18,12 @@ internal static class ExploreRun
 
     public static int Run(GameOptions options, string root, TextWriter stdout, TextWriter stderr)
     {
-        var settings = new ExploreSettings { MaxStates = options.ExploreMaxStates, MaxSeconds = options.ExploreMaxSeconds };
+        if (options.ExploreGoal is { } wanted && !IsLocation(new ContentLibrary(root, new ContentDiagnostics { LogErrors = false }).BuildList, wanted))
+        {
+            stderr.WriteLine($"explore: --explore-goal '{wanted}' is no room of the build list");
+            return ExitCodes.Usage;
+        }
+        var settings = new ExploreSettings { MaxStates = options.ExploreMaxStates, MaxSeconds = options.ExploreMaxSeconds, Reduce = !options.ExploreFull, TraceFile = options.ExploreTrace, Goal = options.ExploreGoal };
         var roads = Path.GetFullPath(options.RoadsDirectory ?? DefaultRoadsFolder);
         var result = Explore(root, settings, stdout);
         return Report(result, roads, stdout, stderr);
@@ -43,10 +49,13 @@ internal static class ExploreRun
             var library = new ContentLibrary(root, new ContentDiagnostics { LogErrors = false });
             // Puzzles are entered through their solve contract, so physics only has to keep up, not be exact.
             using var game = new HeadlessGame(library) { MaxFixedStepsPerFrame = 2 };
-            var explorer = new Explorer(game, settings, progress, new QuestState(CoinKeys.Of(root)));
+            var content = LoadedContent.Load(root);
+            var coins = CoinKeys.Of(content);
+            var model = settings.Reduce ? ActionModel.Build(content, coins) : null;
+            var explorer = new Explorer(game, settings, progress, new QuestState(coins), model, ValueOrder.Of(content));
             explorer.Run();
             var build = library.BuildList;
-            var analysis = explorer.StartProblem is null && explorer.CutShort is null ? new DeadEndAnalysis(explorer.Nodes, build, s => IsLocation(build, s)) : null;
+            var analysis = explorer.StartProblem is null && explorer.CutShort is null ? new DeadEndAnalysis(explorer.Nodes, build, s => IsLocation(build, s), settings.Goal) : null;
             return new Result(explorer, analysis, build, errors);
         }
         finally
@@ -73,17 +82,26 @@ internal static class ExploreRun
         }
         var rooms = e.Nodes.SelectMany(n => n.Entered).Distinct().Order(StringComparer.Ordinal).ToList();
         stdout.WriteLine($"explore: {e.Nodes.Count} states, {e.ActionsPlayed} actions played, {e.Resets} restarts in {e.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s; rooms entered: {string.Join(", ", rooms)}");
-        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"explore: time spent starting rooms {e.StartClock.Elapsed.TotalSeconds:0.00} s, letting the game settle {e.SettleClock.Elapsed.TotalSeconds:0.00} s, playing actions {e.PlayClock.Elapsed.TotalSeconds:0.00} s"));
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"explore: time spent starting rooms {e.StartClock.Elapsed.TotalSeconds:0.00} s, letting the game settle {e.SettleClock.Elapsed.TotalSeconds:0.00} s, playing actions {e.PlayClock.Elapsed.TotalSeconds:0.00} s; settles longer {e.SettleLong}, capped {e.SettleCapped}"));
+        if (e.MovesLeftOut > 0 || e.ActionsSkipped > 0)
+            stdout.WriteLine($"explore: reduced: {e.MovesLeftOut} moves left out (a stubborn set kept another order of them), {e.ActionsSkipped} actions not played again where nothing they read had changed (--explore-full searches without)");
         if (e.PositionsCutOff > 0) stdout.WriteLine($"explore: {e.PositionsCutOff} views were left out (more than {new ExploreSettings().MaxPositionsPerState} in one state)");
         if (e.CutShort is { } cut)
         {
             stderr.WriteLine($"explore: NOT FINISHED: {cut}; nothing can be said about dead ends");
             return ExitCodes.Failed;
         }
+        foreach (var trap in e.Traps) stdout.WriteLine($"explore: stuck: {trap}");
         var a = result.Analysis!;
-        var goal = a.Goals.Count == 1 && a.Goals[0] == DeadEndAnalysis.EndingScene ? "the ending" : "every room of the build list (" + string.Join(", ", a.Goals) + ")";
+        var goal = a.Goals.Count != 1 ? "every room of the build list (" + string.Join(", ", a.Goals) + ")"
+            : a.Goals[0] == DeadEndAnalysis.EndingScene ? "the ending" : "the way into " + a.Goals[0];
         foreach (var never in a.NeverReached) stdout.WriteLine($"explore: '{never}' is never reached from a new game");
-        if (a.Passed)
+        if (e.Doubts.Count > 0)
+        {
+            foreach (var doubt in e.Doubts) stderr.WriteLine($"explore: the reduction cannot vouch for this search: {doubt}");
+            stderr.WriteLine("explore: run the search again with --explore-full (every move of every state)");
+        }
+        if (a.Passed && e.Traps.Count == 0 && e.Doubts.Count == 0)
         {
             stdout.WriteLine($"explore: no dead end: {goal} stays reachable from every one of the {e.Nodes.Count} states");
             return ExitCodes.Success;

@@ -28,7 +28,7 @@ internal sealed class Explorer
 
     private readonly HeadlessGame _game;
     private readonly ExploreSettings _settings;
-    private readonly TextWriter _progress;
+    private readonly TextWriter _out;
     private readonly List<StateNode> _nodes = [];
     private readonly Dictionary<UInt128, int> _index = [];
     private readonly Queue<int> _queue = new();
@@ -37,12 +37,17 @@ internal sealed class Explorer
 
     private readonly QuestState _quest;
 
-    public Explorer(HeadlessGame game, ExploreSettings settings, TextWriter progress, QuestState? quest = null)
+    private readonly ValueOrder _order;
+
+    public Explorer(HeadlessGame game, ExploreSettings settings, TextWriter progress, QuestState? quest = null, ActionModel? model = null, ValueOrder? order = null)
     {
         _quest = quest ?? QuestState.Plain;
+        _model = model;
+        _reduction = model is null ? null : new Reduction(model);
+        _order = order ?? new ValueOrder();
         _game = game;
         _settings = settings;
-        _progress = progress;
+        _out = progress;
     }
 
     public IReadOnlyList<StateNode> Nodes => _nodes;
@@ -66,6 +71,14 @@ internal sealed class Explorer
     public void Run()
     {
         _clock.Start();
+        using var trace = _settings.TraceFile is { } file ? new StreamWriter(file) : null;
+        _trace = trace;
+        if (trace is not null && _model is not null)
+        {
+            trace.WriteLine("# The model of actions: what each action may read and write, and what lets the player into its room.");
+            foreach (var line in _model.Describe()) trace.WriteLine(line);
+            trace.WriteLine("# The states, as they were expanded: the moves found and the moves followed.");
+        }
         if (!StartNewGame()) return;
         while (_queue.Count > 0)
         {
@@ -84,6 +97,13 @@ internal sealed class Explorer
         }
         Progress(true);
         _game.Stop();
+        if (_model is null || !_settings.Reduce) return;
+        foreach (var id in Unknown) Doubt($"the model of actions does not know the action '{id}'");
+        // The goal stays reached once reached: a room the player can walk into stays one.
+        foreach (var n in _nodes.Where(n => n.Expanded && !n.Finished))
+            foreach (var next in n.Next.Select(i => _nodes[i]).Where(m => m.Expanded && !m.Finished))
+                foreach (var room in n.Entered.Where(r => !next.Entered.Contains(r)))
+                    Doubt($"after '{next.Road[^1].Action.Label}' {room} could no longer be entered");
     }
 
     private void Progress(bool final)
@@ -92,7 +112,7 @@ internal sealed class Explorer
         if (!final && now - _lastProgress < _settings.ProgressEverySeconds) return;
         _lastProgress = now;
         var depth = _nodes.Count == 0 ? 0 : _nodes[^1].Depth;
-        _progress.WriteLine($"explore: {_nodes.Count} states ({_nodes.Count(n => n.Expanded)} expanded, {_queue.Count} waiting), depth {depth}, {ActionsPlayed} actions, {Resets} restarts, {now:0.0} s");
+        _out.WriteLine($"explore: {_nodes.Count} states ({_nodes.Count(n => n.Expanded)} expanded, {_queue.Count} waiting), depth {depth}, {ActionsPlayed} actions, {Resets} restarts, {now:0.0} s");
     }
 
     // ---- the start ----
@@ -145,11 +165,16 @@ internal sealed class Explorer
         if (TutorAsk.inst is { } ask && ask.SceneObject.ActiveInHierarchy && Play(["key Escape"])) Prologue.Add("key Escape");
         // A new game has just begun: give it the second in which nothing can be tapped.
         Settle();
-        Add(-1, [], 0);
+        Add(-1, [], 0, new Dictionary<string, object>(_game.Store.Snapshot(), StringComparer.Ordinal), ActiveScene);
         return true;
     }
 
     public const string MainMenuName = "MainMenu";
+
+    /// <summary>What finishes the game: the ending, or while the game has none, every room of the build list.</summary>
+    private List<string> Goals => _goals ??= DeadEndAnalysis.GoalsOf(_game.World.Scenes.BuildList, IsLocation, _settings.Goal);
+
+    private List<string>? _goals;
 
     /// <summary>The rooms of the game: the build list without the start-up scene and the main menu.</summary>
     public bool IsLocation(string scene)
@@ -167,9 +192,8 @@ internal sealed class Explorer
 
     // ---- states ----
 
-    private int Add(int parent, List<PlayedAction> road, int depth)
+    private int Add(int parent, List<PlayedAction> road, int depth, Dictionary<string, object> stored, string scene)
     {
-        var stored = new Dictionary<string, object>(_game.Store.Snapshot(), StringComparer.Ordinal);
         var hash = _quest.Hash(stored);
         if (_index.TryGetValue(hash, out var known)) return known;
         var node = new StateNode
@@ -179,7 +203,7 @@ internal sealed class Explorer
             Parent = parent,
             Road = road,
             Depth = depth,
-            Scene = ActiveScene,
+            Scene = scene,
             Quest = _quest.Of(stored),
             Stored = stored,
         };
@@ -190,15 +214,26 @@ internal sealed class Explorer
     }
 
     /// <summary>A place the player can be in without changing the state: a room and the view in it (what is open).</summary>
-    private sealed record Position(string Scene, UInt128 View, List<PlayedAction> Entry, List<PlayedAction> InScene);
+    private sealed record Position(int Index, string Scene, UInt128 View, List<PlayedAction> Entry, List<PlayedAction> InScene);
+
+    /// <summary>A move found to change the state: the road to it from the state's arrival and what was stored after it.</summary>
+    private sealed record Found(PlayerAction Action, List<PlayedAction> Road, Dictionary<string, object> Stored, string Scene);
 
     private void Expand(StateNode node)
     {
-        var seen = new HashSet<(string, UInt128)>();
+        var seen = new Dictionary<(string, UInt128), int>();
+        var all = new List<Position>();
+        var ways = new List<HashSet<int>>();
         var positions = new Queue<Position>();
+        var found = new Dictionary<string, Found>(StringComparer.Ordinal);
+        var available = new HashSet<string>(StringComparer.Ordinal);
+        var cutBefore = PositionsCutOff;
+        var barFull = false;
         if (!Reset(node, node.Scene, [])) return;
-        var first = new Position(node.Scene, View(), [], []);
-        seen.Add((first.Scene, first.View));
+        var first = new Position(0, node.Scene, View(), [], []);
+        seen[(first.Scene, first.View)] = 0;
+        all.Add(first);
+        ways.Add([]);
         positions.Enqueue(first);
         // The position the game is at now, so the first one needs no second start.
         Position? live = first;
@@ -206,8 +241,37 @@ internal sealed class Explorer
         {
             var p = positions.Dequeue();
             node.Entered.Add(p.Scene);
+            if ((_settings.Goal is not null || (_settings.Reduce && _model is not null)) && Goals.All(node.Entered.Contains))
+            {
+                // The ending is in reach: the game can be finished from here, and since a room once in
+                // reach stays so (checked on every move followed), from every state after this one too.
+                node.Finished = node.Expanded = true;
+                node.Stored = null;
+                return;
+            }
             var here = ReferenceEquals(p, live);
             live = null;
+            void Arrive(PlayedAction played, string scene, UInt128 view)
+            {
+                if (seen.TryGetValue((scene, view), out var known))
+                {
+                    ways[p.Index].Add(known);
+                    return;
+                }
+                if (seen.Count >= _settings.MaxPositionsPerState)
+                {
+                    PositionsCutOff++;
+                    return;
+                }
+                var next = scene == p.Scene
+                    ? new Position(all.Count, scene, view, p.Entry, [.. p.InScene, played])
+                    : new Position(all.Count, scene, view, [.. p.Entry, .. p.InScene, played], []);
+                seen[(scene, view)] = next.Index;
+                ways[p.Index].Add(next.Index);
+                all.Add(next);
+                ways.Add([]);
+                positions.Enqueue(next);
+            }
             List<PlayerAction>? actions = null;
             for (var i = 0; actions is null || i < actions.Count; i++)
             {
@@ -219,9 +283,25 @@ internal sealed class Explorer
                 if (actions is null)
                 {
                     actions = Actions();
+                    barFull |= BarFull();
+                    foreach (var a in actions) available.Add(a.Id);
                     if (actions.Count == 0) break;
                 }
                 var action = actions![i];
+                // A move already found to change the state does the same from any view.
+                if (found.ContainsKey(action.Id)) continue;
+                var footprint = _model?.Find(action.Id);
+                if (_model is not null && footprint is null) Unknown.Add(action.Id);
+                UInt128 reads = default;
+                if (footprint is not null && _settings.Reduce)
+                {
+                    reads = ReadsHash(footprint);
+                    if (_unchanged.Contains((action.Id, reads)))
+                    {
+                        ActionsSkipped++;
+                        continue;
+                    }
+                }
                 var played = PlayAction(action);
                 ActionsPlayed++;
                 if (played is null)
@@ -236,28 +316,180 @@ internal sealed class Explorer
                     road.AddRange(p.Entry);
                     road.AddRange(p.InScene);
                     road.Add(played);
-                    var next = Add(node.Id, road, node.Depth + 1);
-                    if (!node.Next.Contains(next)) node.Next.Add(next);
+                    found[action.Id] = new Found(action, road, new Dictionary<string, object>(_game.Store.Snapshot(), StringComparer.Ordinal), ActiveScene);
                     here = false;
                     continue;
                 }
                 var scene = ActiveScene;
                 var view = View();
-                if (scene == p.Scene && view == p.View) continue;
-                here = false;
-                if (!seen.Add((scene, view))) continue;
-                if (seen.Count > _settings.MaxPositionsPerState)
+                if (scene == p.Scene && view == p.View)
                 {
-                    PositionsCutOff++;
+                    // Nothing changed: played again where nothing it reads differs, it would change nothing again.
+                    if (footprint is not null && _settings.Reduce) _unchanged.Add((action.Id, reads));
                     continue;
                 }
-                positions.Enqueue(scene == p.Scene
-                    ? new Position(scene, view, p.Entry, [.. p.InScene, played])
-                    : new Position(scene, view, [.. p.Entry, .. p.InScene, played], []));
+                here = false;
+                Arrive(played, scene, view);
             }
+        }
+        CheckWayBack(node, all, ways);
+        if (_model is not null && _settings.Reduce)
+        {
+            node.Available = available;
+            CheckAvailable(node);
+        }
+
+        var moves = found.Keys.ToList();
+        // A state whose views were not all walked may hide a door, and one with items the bar cannot
+        // show waits for moves the model does not know of: in either nothing is left out.
+        var follow = _reduction is not null && _settings.Reduce && PositionsCutOff == cutBefore && !barFull ? _reduction.Choose(moves, new StateFacts(Held(node.Quest), node.Entered, name => Done(node, name))) : moves;
+        MovesLeftOut += moves.Count - follow.Count;
+        _trace?.WriteLine($"state {node.Id} at depth {node.Depth}: {string.Join(" ", node.Quest.Select(q => q.Key + "=" + q.Value))}\n  moves: {string.Join(", ", moves.Select(m => found[m].Action.Label))}\n  followed: {string.Join(", ", follow.Select(m => found[m].Action.Label))}");
+        foreach (var id in moves)
+        {
+            var f = found[id];
+            if (_model is not null && _settings.Reduce) CheckMove(node, f);
+            if (!follow.Contains(id)) continue;
+            var next = Add(node.Id, f.Road, node.Depth + 1, f.Stored, f.Scene);
+            if (!node.Next.Contains(next)) node.Next.Add(next);
         }
         node.Expanded = true;
         node.Stored = null;
+    }
+
+    // ---- what the reduction relies on, checked as the search goes ----
+
+    private readonly ActionModel? _model;
+    private readonly Reduction? _reduction;
+    private readonly HashSet<(string, UInt128)> _unchanged = [];
+    private TextWriter? _trace;
+
+    /// <summary>Moves that changed the state but were not followed: the reduction left them out.</summary>
+    public long MovesLeftOut { get; private set; }
+
+    /// <summary>Actions not played because they changed nothing before where nothing they read was different.</summary>
+    public long ActionsSkipped { get; private set; }
+
+    /// <summary>Actions the player could play that the model of actions does not know.</summary>
+    public SortedSet<string> Unknown { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>What the search saw that the reduction does not allow for: with any, a reduced search cannot vouch for its verdict.</summary>
+    public List<string> Doubts { get; } = [];
+
+    /// <summary>Views the player can get into but not out of again without changing the state: soft-locks of their own.</summary>
+    public List<string> Traps { get; } = [];
+
+    private void Doubt(string text)
+    {
+        if (Doubts.Count < 20 && !Doubts.Contains(text)) Doubts.Add(text);
+    }
+
+    /// <summary>The stored values an action reads, hashed (what decides whether playing it again would change anything).</summary>
+    private UInt128 ReadsHash(Footprint footprint)
+    {
+        var sb = new StringBuilder(footprint.Id);
+        foreach (var (k, v) in _game.Store.Snapshot().OrderBy(p => p.Key, StringComparer.Ordinal))
+            if (footprint.Reads.Contains(_model!.NameOf(k))) sb.Append('|').Append(k).Append('=').Append(QuestState.Describe(v));
+        var bytes = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString()));
+        return System.Buffers.Binary.BinaryPrimitives.ReadUInt128LittleEndian(bytes);
+    }
+
+    private IReadOnlyDictionary<string, List<string>>? _keysOf;
+
+    /// <summary>Whether the name is kept only under keys that are at their last value in the state: a game that goes only forward cannot change it.</summary>
+    private bool Done(StateNode node, string name)
+    {
+        _keysOf ??= _model!.KeysOf(_order.Checkpoints);
+        if (!_keysOf.TryGetValue(name, out var keys)) return false;
+        foreach (var key in keys)
+            if (!node.Quest.TryGetValue(key, out var value) || !_order.IsFinal(key, value)) return false;
+        return true;
+    }
+
+    private static HashSet<string> Held(IReadOnlyDictionary<string, object> stored)
+    {
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (k, v) in stored)
+            if (k.StartsWith(InventoryManager.PREFIX_FOR_SERIALIZATION, StringComparison.Ordinal) && v is 1) held.Add(k[InventoryManager.PREFIX_FOR_SERIALIZATION.Length..]);
+        return held;
+    }
+
+    /// <summary>
+    /// Whether the bar shows fewer items than the player holds: an item it cannot show cannot be
+    /// used until another one leaves the bar, which the model of actions does not foresee.
+    /// </summary>
+    private bool BarFull()
+    {
+        var slots = SceneObject.FindAllWithTag(TargetLocator.SlotTag);
+        var shown = slots.Count(s => s.ActiveInHierarchy && s.GetComponent<UIItem>()?.item is not null);
+        return Held(_game.Store.Snapshot()).Count > shown;
+    }
+
+    /// <summary>
+    /// A move writes only what the model says it may, and moves the state on: every key it changes
+    /// goes forward (an item from lying to held to used, a checkpoint away from its default value
+    /// and on in its declared order, a flag or a counter up), so no road of moves comes back.
+    /// </summary>
+    private void CheckMove(StateNode node, Found f)
+    {
+        var before = node.Quest;
+        var after = _quest.Of(f.Stored);
+        var footprint = _model!.Find(f.Action.Id);
+        foreach (var key in before.Keys.Union(after.Keys))
+        {
+            before.TryGetValue(key, out var from);
+            after.TryGetValue(key, out var to);
+            if (from is not null && to is not null && QuestState.Describe(from) == QuestState.Describe(to)) continue;
+            if (footprint is not null && !footprint.Writes.Contains(_model.NameOf(key)))
+                Doubt($"'{f.Action.Label}' in {f.Scene} changed {key}, which the model of actions did not foresee");
+            if (!_order.Forward(key, from, to))
+                Doubt($"'{f.Action.Label}' in {f.Scene} set {key} back from {Show(from)} to {Show(to)}: the reduction needs a game whose progress only goes forward");
+        }
+        static string Show(object? v) => v is null ? "(not stored)" : QuestState.Describe(v);
+    }
+
+    /// <summary>
+    /// The move that led here changed what the player can do only where the model says it may: in a
+    /// room the player could get into before and after, a move (an action that writes) is there
+    /// after it exactly when it was there before unless the move wrote something it reads or an item
+    /// it needs; a room the player can get into after it and not before was opened by a
+    /// door from the rooms they could get into (the move is that door's, or writes what decides it).
+    /// </summary>
+    private void CheckAvailable(StateNode node)
+    {
+        if (node.Parent < 0 || _nodes[node.Parent] is not { Available: { } before } parent || node.Available is not { } after) return;
+        var move = node.Road[^1].Action;
+        var footprint = _model!.Find(move.Id);
+        if (footprint is null) return;
+        foreach (var id in before.Union(after))
+        {
+            // An action that writes nothing is no move: whether it is there does not matter to the reduction.
+            if (id == move.Id || before.Contains(id) == after.Contains(id) || _model.Find(id) is not { } other || other.Coin || other.Writes.Count == 0) continue;
+            if (footprint.Writes.Overlaps(other.Reads) || footprint.Writes.Overlaps(other.Needs)) continue;
+            var stays = other.Scene is null || (parent.Entered.Contains(other.Scene) && node.Entered.Contains(other.Scene));
+            if (!stays && footprint.Writes.Overlaps(other.Entry)) continue;
+            Doubt($"'{move.Label}' {(after.Contains(id) ? "let" : "stopped")} '{id}' {(after.Contains(id) ? "be played" : "from being played")}, though the model of actions says it cannot");
+        }
+        if (node.Entered.Any(r => !parent.Entered.Contains(r))
+            && !_model.Doors.Any(d => parent.Entered.Contains(d.Scene) && !parent.Entered.Contains(d.Target) && (d.Actions.Contains(move.Id) || footprint.Writes.Overlaps(d.Names))))
+            Doubt($"'{move.Label}' opened {string.Join(", ", node.Entered.Where(r => !parent.Entered.Contains(r)))} though it opens no door the model of actions knows from the rooms open before");
+    }
+
+    /// <summary>Every view of a state can be left back to where the player arrived: else the player is stuck in it.</summary>
+    private void CheckWayBack(StateNode node, List<Position> all, List<HashSet<int>> ways)
+    {
+        if (all.Count <= 1) return;
+        var back = new bool[all.Count];
+        back[0] = true;
+        for (var changed = true; changed;)
+        {
+            changed = false;
+            for (var i = 0; i < all.Count; i++)
+                if (!back[i] && ways[i].Any(j => back[j])) back[i] = changed = true;
+        }
+        for (var i = 0; i < all.Count; i++)
+            if (!back[i] && Traps.Count < 20)
+                Traps.Add($"in state {node.Id} (depth {node.Depth}) the player can get into a view of {all[i].Scene} by '{string.Join("', '", all[i].Entry.Concat(all[i].InScene).Select(a => a.Action.Label))}' and not out again without changing the state");
     }
 
     /// <summary>A fresh game from the state's stored values in the scene, with the view's actions played again.</summary>
@@ -284,8 +516,9 @@ internal sealed class Explorer
     /// <summary>Plays the action's lines and lets the game settle; null when a line could not be played (its target is gone).</summary>
     private PlayedAction? PlayAction(PlayerAction action)
     {
+        var mark = _game.World.Routines.Started;
         if (!Play(action.Lines)) return null;
-        return new PlayedAction(action, Seconds(Settle()));
+        return new PlayedAction(action, Seconds(Settle(mark)));
     }
 
     private readonly struct Timing : IDisposable
@@ -310,7 +543,10 @@ internal sealed class Explorer
     /// item use, and past short delays and animations), a few more fixed frames, and then on while a
     /// scene loads or the screen fades. The seconds stepped, which the road waits at 60 frames a second.
     /// </summary>
-    private double Settle()
+    public long SettleCapped { get; private set; }
+    public long SettleLong { get; private set; }
+
+    private double Settle(long mark = long.MaxValue)
     {
         using var _ = new Timing(SettleClock);
         var stepped = 0.0;
@@ -322,7 +558,15 @@ internal sealed class Explorer
         for (var i = 0; i < 2; i++) Frame(FrameStep);
         if (_settings.SettleSeconds - stepped > 0) Frame(_settings.SettleSeconds - stepped);
         for (var i = 0; i < 2; i++) Frame(FrameStep);
+        var before = stepped;
+        var scene = _game.World.Scenes.ActiveScene;
         while ((Loading() || _game.World.TimeScale == 0f) && stepped < _settings.MaxSettleSeconds) Frame(_settings.SettleStep);
+        // A room just entered starts routines of its own (a pendulum, a flame): only the ones the action started are waited for.
+        if (_game.World.Scenes.ActiveScene != scene || stepped > before) mark = _game.World.Routines.Started;
+        var waited = stepped;
+        while (_game.World.Routines.AnyRunningSince(mark) && stepped - waited < _settings.MaxRoutineSeconds) Frame(_settings.SettleStep);
+        if (stepped - waited >= _settings.MaxRoutineSeconds) SettleCapped++;
+        else if (stepped > waited) SettleLong++;
         Frame(FrameStep);
         return stepped;
     }
@@ -366,6 +610,7 @@ internal sealed class Explorer
     private List<PlayerAction> Actions()
     {
         var actions = new List<PlayerAction>();
+        var scene = ActiveScene;
         var pointer = _game.World.GetSystem<PointerSystem>();
         var tappable = new List<(SceneObject Obj, string Path)>();
         var puzzles = PuzzleRoots();
@@ -380,7 +625,7 @@ internal sealed class Explorer
             // A tap at the object's centre that something else takes is that other object's tap.
             if (hit is null || !(hit == o || hit.Transform.IsChildOf(o.Transform) || o.Transform.IsChildOf(hit.Transform))) continue;
             tappable.Add((o, path));
-            actions.Add(new PlayerAction(PlayerActionKind.Tap, "tap " + path, [$"tap {Quote(path)}"]));
+            actions.Add(new PlayerAction(PlayerActionKind.Tap, "tap " + path, [$"tap {Quote(path)}"], ActionModel.TapId(scene, path)));
         }
         var slots = SceneObject.FindAllWithTag(TargetLocator.SlotTag);
         var held = new List<(int Slot, ItemInfo Item)>();
@@ -391,13 +636,13 @@ internal sealed class Explorer
             foreach (var (o, path) in tappable)
             {
                 if (!MayTake(o, item.key)) continue;
-                actions.Add(new PlayerAction(PlayerActionKind.UseItem, $"use {item.key} on {path}", [$"tap slot {slot}", $"tap {Quote(path)}"]));
+                actions.Add(new PlayerAction(PlayerActionKind.UseItem, $"use {item.key} on {path}", [$"tap slot {slot}", $"tap {Quote(path)}"], ActionModel.UseId(scene, path, item.key)));
             }
         }
         foreach (var (a, onto) in held)
             foreach (var (b, dragged) in held)
                 if (a != b && dragged.IsCombinableWith(onto))
-                    actions.Add(new PlayerAction(PlayerActionKind.Combine, $"combine {dragged.key} with {onto.key}", [$"drag slot {b} slot {a}"]));
+                    actions.Add(new PlayerAction(PlayerActionKind.Combine, $"combine {dragged.key} with {onto.key}", [$"drag slot {b} slot {a}"], ActionModel.CombineId(dragged.key, onto.key)));
         foreach (var o in SceneObjects())
         {
             if (!o.ActiveInHierarchy) continue;
@@ -405,7 +650,7 @@ internal sealed class Explorer
             {
                 if (puzzle.IsSolved) continue;
                 var path = ObjectPaths.PathOf(o);
-                actions.Add(new PlayerAction(PlayerActionKind.Solve, "solve " + path, [$"solve {Quote(path)}"]));
+                actions.Add(new PlayerAction(PlayerActionKind.Solve, "solve " + path, [$"solve {Quote(path)}"], ActionModel.SolveId(scene, path)));
                 break;
             }
         }
@@ -433,15 +678,14 @@ internal sealed class Explorer
     }
 
     /// <summary>Whether some reaction of the object may take the item: reactions that name another item (or none) never do.</summary>
-    private static bool MayTake(SceneObject o, string itemKey)
+    internal static bool MayTake(SceneObject o, string itemKey) => o.Components.OfType<IItemReactable>().Any(r => Takes(r, itemKey));
+
+    /// <summary>Whether the reaction may take the item: one that names another item (or none) never does, one that names none in its fields may take any.</summary>
+    internal static bool Takes(IItemReactable reaction, string itemKey)
     {
-        foreach (var reaction in o.Components.OfType<IItemReactable>())
-        {
-            var field = SerializedFields.Find(reaction.GetType(), "itemKey");
-            if (field?.GetValue(reaction) is not string wanted) return true;
-            if (wanted.Length > 0 && (wanted == itemKey || ItemKeyMask.IsInMask(itemKey, wanted))) return true;
-        }
-        return false;
+        var field = SerializedFields.Find(reaction.GetType(), "itemKey");
+        if (field?.GetValue(reaction) is not string wanted) return true;
+        return wanted.Length > 0 && (wanted == itemKey || ItemKeyMask.IsInMask(itemKey, wanted));
     }
 
     /// <summary>A preference value as a script word (quoted when it has blanks, quotes or '#', or is empty).</summary>

@@ -5,7 +5,8 @@ namespace Orrery.Tools.Explore;
 /// then "tap Room/Candle"). The search plays exactly these lines, and a road is these lines in order,
 /// each followed by the wait the game needed to settle.
 /// </summary>
-internal sealed record PlayerAction(PlayerActionKind Kind, string Label, IReadOnlyList<string> Lines)
+/// <param name="Id">The action as the model of actions knows it: its kind, room, object and item.</param>
+internal sealed record PlayerAction(PlayerActionKind Kind, string Label, IReadOnlyList<string> Lines, string Id)
 {
     public override string ToString() => Label;
 }

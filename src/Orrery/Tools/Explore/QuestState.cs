@@ -11,8 +11,9 @@ namespace Orrery.Tools.Explore;
 /// <summary>
 /// The part of the stored state a player changes for good: checkpoints, items held and used up,
 /// solved flags and counters. Puzzle pieces' angles and rollers, coins (the balance, and what a coin
-/// giver keeps to know it was found), the tutorial, the options and the saved scene are left out,
-/// so two roads that differ only there meet in one state.
+/// giver keeps to know it was found), the close-up on screen (a "&lt;room&gt;_view" checkpoint), the
+/// tutorial, the options and the saved scene are left out, so two roads that differ only there meet
+/// in one state.
 /// </summary>
 internal sealed class QuestState(IReadOnlySet<string> coinKeys)
 {
@@ -34,7 +35,8 @@ internal sealed class QuestState(IReadOnlySet<string> coinKeys)
 
     public bool IsQuestKey(string key)
     {
-        if (CoinKeys.Contains(key)) return false;
+        // Which close-up is on screen is a place the player can leave at any time, not progress.
+        if (CoinKeys.Contains(key) || ActionModel.IsViewKey(key)) return false;
         foreach (var p in Prefixes)
             if (key.StartsWith(p, StringComparison.Ordinal)) return true;
         return key.EndsWith(SolvedSuffix, StringComparison.Ordinal);

@@ -26,8 +26,17 @@ internal sealed class StateNode
     /// <summary>The rooms the player can walk into from this state without changing it.</summary>
     public HashSet<string> Entered { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The actions the player could play in some view of the state (kept to check the next states against).</summary>
+    public HashSet<string>? Available { get; set; }
+
     /// <summary>The states one action away.</summary>
     public List<int> Next { get; } = [];
 
     public bool Expanded { get; set; }
+
+    /// <summary>
+    /// Whether the game can be finished from here without changing the state (the ending is in
+    /// reach): a reduced search stops walking the state there and follows none of its moves.
+    /// </summary>
+    public bool Finished { get; set; }
 }
