@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Longer series of the robustness runs than the test suite's short ones, each within a stated
-# time budget (about 1 min in all on a developer machine):
-#   the monkey, 1200 s of play          budget 120 s (takes about 10 s)
+# time budget (about 2 min in all on a developer machine):
+#   the monkey, 2400 s of play          budget 120 s (takes about 50 s; with the whole house its
+#                                       heap swings for minutes, so a shorter run cannot tell a swing
+#                                       from a leak)
 #   the game crash harness, 32 kills    budget 180 s (takes about 15 s)
 #   the content fuzzing, 1500 mutations budget 120 s (takes about 20 s)
 # CI plays one fixed seed, so that a red run is a change's fault, not a new seed's luck; set
@@ -14,7 +16,7 @@ echo "Robustness runs, seed $seed"
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-timeout 120 dotnet run --project src/Orrery --no-build -- --monkey 1200 --seed "$seed" --data-dir "$work/monkey" --lang en
+timeout 120 dotnet run --project src/Orrery --no-build -- --monkey 2400 --seed "$seed" --data-dir "$work/monkey" --lang en
 
 # One test of the suite with a bigger series; its summary line and any failure are shown.
 series() {

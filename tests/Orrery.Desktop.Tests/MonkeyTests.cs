@@ -46,6 +46,7 @@ public sealed class MonkeyTests : IDisposable
     [InlineData("Menu 4, Hall 4, Menu 4, Study 6, Menu 7, Menu 7", false)]           // the Study's content came in between, and stays
     [InlineData("Menu 4, Hall 4, Menu 4, Study 6, Menu 7, Hall 6, Menu 10", true)]    // after the last new room it still grows
     [InlineData("Menu 4, Menu 5, Library 9, Menu 9", false)]                         // nothing after the last new room to judge by
+    [InlineData("Menu 4, Hall 4, Menu 4, Hall 4, Menu 4, Hall 4, Menu 4, Hall 9, Menu 4, Hall 9", false)] // high at the Hall's last visits, back down between them: a swing
     public void A_scene_leaks_when_its_heap_grows_after_the_last_room_not_seen_before(string visits, bool leaks)
     {
         var tally = new Orrery.Monkey.MonkeyTally();

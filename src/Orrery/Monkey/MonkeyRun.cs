@@ -102,12 +102,20 @@ internal static class MonkeyRun
         }
     }
 
+    /// <summary>
+    /// The bytes of live objects after a compacting collection. The total the collector reports
+    /// without compacting counts the free gaps between objects too, and those come and go with the
+    /// order of allocations (a run with more rooms showed every scene "growing" by a few MB while a
+    /// heap dump at the same moments held the same live objects).
+    /// </summary>
     private static long Heap()
     {
-        GC.Collect();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        GC.Collect();
-        return GC.GetTotalMemory(forceFullCollection: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        return info.HeapSizeBytes - info.FragmentedBytes;
     }
 
     private static int CountObjects(World world)

@@ -29,8 +29,8 @@ internal sealed class MonkeyTally
     public bool Passed => Errors.Count == 0 && Exceptions.Count == 0 && Leaks().Count == 0;
 
     /// <summary>
-    /// Scenes whose heap at the last visit exceeds the heap at the baseline visit by more than the
-    /// slack. The baseline is the second visit (the first one fills caches), or, when the run was
+    /// Scenes after whose baseline visit the heap no longer comes back within the slack of it (see
+    /// below). The baseline is the second visit (the first one fills caches), or, when the run was
     /// still entering scenes it had not seen before then, the first visit after the last such first
     /// entry: the content a newly seen room brings stays cached for the rest of the game, and that is
     /// no leak. A scene needs a visit after its baseline to be judged.
@@ -47,9 +47,16 @@ internal sealed class MonkeyTally
             var from = Math.Max(1, settled);
             if (from >= visits.Count - 1) continue;
             var baseline = visits[from].Heap;
-            var last = visits[^1].Heap;
-            if (last - baseline > Math.Max(HeapSlackBytes, (long)(baseline * HeapSlackShare)))
-                leaks.Add($"{group.Key}: {Mb(baseline)} MB at visit {from + 1}, {Mb(last)} MB at visit {visits.Count}");
+            // What a scene leaves behind stays in every sample after it, whatever the scene, while caches
+            // filling and emptying only make the heap swing (a run of the whole house swung between 6
+            // and 14 MB for minutes and came back to 6.5 MB in every scene). So the scene is judged by
+            // the floor the heap still comes back to: the lowest sample over the last third of the run
+            // after its baseline.
+            var after = Samples.Count - 1 - visits[from].Index;
+            var tail = Math.Max(1, after / 3);
+            var floor = Samples.Skip(Samples.Count - tail).Min(v => v.Heap);
+            if (floor - baseline > Math.Max(HeapSlackBytes, (long)(baseline * HeapSlackShare)))
+                leaks.Add($"{group.Key}: {Mb(baseline)} MB at visit {from + 1}, still {Mb(floor)} MB at the lowest of the last {tail} sample(s) of the run");
         }
         return leaks;
     }
