@@ -103,10 +103,9 @@ internal static class MonkeyRun
     }
 
     /// <summary>
-    /// The bytes of live objects after a compacting collection. The total the collector reports
-    /// without compacting counts the free gaps between objects too, and those come and go with the
-    /// order of allocations (a run with more rooms showed every scene "growing" by a few MB while a
-    /// heap dump at the same moments held the same live objects).
+    /// The bytes of live objects after a compacting collection: without compacting, the total the
+    /// collector reports counts the free gaps between objects too, which come and go with the order of
+    /// allocations rather than with what the game keeps.
     /// </summary>
     private static long Heap()
     {
