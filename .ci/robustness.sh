@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
 # Longer series of the robustness runs than the test suite's short ones, each within a stated
-# time budget (about 2 min in all on a developer machine):
+# time budget (about 3 min in all on a developer machine):
 #   the monkey, 2400 s of play          budget 120 s (takes about 50 s; with the whole house its
 #                                       heap swings for minutes, so a shorter run cannot tell a swing
 #                                       from a leak)
 #   the game crash harness, 32 kills    budget 180 s (takes about 15 s)
-#   the content fuzzing, 1500 mutations budget 120 s (takes about 20 s)
+#   the content fuzzing, 600 mutations  budget 180 s (takes about 90 s: every mutation loads the
+#                                       whole house again, nine scenes since all rooms are in)
 # CI plays one fixed seed, so that a red run is a change's fault, not a new seed's luck; set
 # ORRERY_CI_SEED (any number, or "random") to explore others. The seed is printed either way.
 set -euo pipefail
@@ -33,4 +34,4 @@ series() {
   fi
 }
 series 180 GameCrashTests ORRERY_CRASH_LANES=4 ORRERY_CRASH_RUNS=8
-series 120 ContentFuzzTests ORRERY_FUZZ_MUTATIONS=1500 ORRERY_FUZZ_SEED="$seed"
+series 180 ContentFuzzTests ORRERY_FUZZ_MUTATIONS=600 ORRERY_FUZZ_SEED="$seed"
