@@ -55,26 +55,26 @@ public static class Program
             var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             for (var i = 0; i < images.Length; i++)
             {
-                var spec = log.Images[i];
-                if (spec.Path.Length == 0)
+                var image = log.Images[i];
+                if (image.Path.Length == 0)
                 {
                     images[i] = white;
                     continue;
                 }
                 // Sampled as the game samples it, so both fill the same pixels the same way.
-                images[i] = Raylib.LoadTexture(spec.Path);
-                if (spec.Mipmaps) Raylib.GenTextureMipmaps(ref images[i]);
-                Raylib.SetTextureFilter(images[i], (TextureFilter)spec.Filter);
+                images[i] = Raylib.LoadTexture(image.Path);
+                if (image.Mipmaps) Raylib.GenTextureMipmaps(ref images[i]);
+                Raylib.SetTextureFilter(images[i], (TextureFilter)image.Filter);
             }
             for (var i = 0; i < fonts.Length; i++)
             {
-                var spec = log.Fonts[i];
-                if (spec.Path is null)
+                var font = log.Fonts[i];
+                if (font.Path is null)
                 {
                     fonts[i] = Raylib.GetFontDefault();
                     continue;
                 }
-                fonts[i] = Raylib.LoadFontEx(spec.Path, spec.BaseSize, spec.Codepoints, spec.Codepoints.Length);
+                fonts[i] = Raylib.LoadFontEx(font.Path, font.BaseSize, font.Codepoints, font.Codepoints.Length);
                 Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
             }
 
